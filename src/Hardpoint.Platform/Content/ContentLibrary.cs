@@ -1,0 +1,152 @@
+using System.Reflection;
+using YamlDotNet.RepresentationModel;
+
+namespace Hardpoint.Platform;
+
+/// <summary>
+/// Scene and template files under the content root: scenes/NAME.yaml and templates/PATH.yaml
+/// (template names are paths without the extension, like "mechs/leon"). Component types come from the
+/// registered assemblies by class name.
+/// </summary>
+public sealed class ContentLibrary
+{
+    private readonly Engine _engine;
+    private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, Func<YamlNode, string, object?>> _converters = new();
+    private readonly Dictionary<string, string> _inline = new(StringComparer.Ordinal);
+
+    internal ContentLibrary(Engine engine, string? root, IEnumerable<Assembly> assemblies)
+    {
+        _engine = engine;
+        Root = root;
+        RegisterAssembly(typeof(Component).Assembly);
+        foreach (var a in assemblies) RegisterAssembly(a);
+    }
+
+    public string? Root { get; }
+
+    public void RegisterAssembly(Assembly assembly)
+    {
+        foreach (var t in assembly.GetTypes())
+        {
+            if (!t.IsClass || t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) == null) continue;
+            if (_types.TryGetValue(t.Name, out var other) && other != t)
+                throw new InvalidOperationException($"Two component types are called {t.Name}: {other.FullName} and {t.FullName}.");
+            _types[t.Name] = t;
+        }
+    }
+
+    public Type? ComponentType(string name) => _types.TryGetValue(name, out var t) ? t : null;
+
+    /// <summary>Lets scene files name values of <paramref name="type"/> (for example sound clips by name).</summary>
+    public void RegisterConverter(Type type, Func<YamlNode, string, object?> convert) => _converters[type] = convert;
+
+    internal bool HasConverter(Type t) => _converters.ContainsKey(t);
+
+    internal bool TryConvertCustom(Type type, YamlNode node, ConvertContext ctx, out object? value)
+    {
+        value = null;
+        if (!_converters.TryGetValue(type, out var convert)) return false;
+        try
+        {
+            value = convert(node, ctx.File);
+        }
+        catch (ContentException) { throw; }
+        catch (Exception e)
+        {
+            throw ctx.Error(node, e.Message);
+        }
+        return true;
+    }
+
+    /// <summary>Adds a scene or template text under a name, for tests and code-built content.</summary>
+    public void AddInline(string relativePath, string yaml) => _inline[relativePath] = yaml;
+
+    public SceneFile LoadScene(string name)
+    {
+        var rel = "scenes/" + name + ".yaml";
+        var (file, text) = Read(rel, "scene", name);
+        var root = ContentReader.ParseRoot(file, text);
+        return new ContentReader(this, file).ReadScene(root, name);
+    }
+
+    public Template GetTemplate(string name) => TemplateFor(name, "(code)", 0);
+
+    internal Template TemplateFor(string name, string fromFile, int fromLine)
+    {
+        if (_templates.TryGetValue(name, out var t))
+        {
+            if (t.Loading) throw new ContentException(fromFile, fromLine, $"template '{name}' contains itself");
+            return t;
+        }
+        var rel = "templates/" + name + ".yaml";
+        string file, text;
+        try
+        {
+            (file, text) = Read(rel, "template", name);
+        }
+        catch (ContentException) when (fromLine > 0)
+        {
+            throw new ContentException(fromFile, fromLine, $"unknown template '{name}'");
+        }
+        t = new Template(name, file) { Loading = true };
+        _templates[name] = t;
+        try
+        {
+            var root = ContentReader.ParseRoot(file, text);
+            t.Root = new ContentReader(this, file).ReadTemplate(root);
+        }
+        catch
+        {
+            _templates.Remove(name);
+            throw;
+        }
+        finally
+        {
+            t.Loading = false;
+        }
+        return t;
+    }
+
+    /// <summary>Every scene and template name the content root holds.</summary>
+    public (List<string> Scenes, List<string> Templates) ListAll()
+    {
+        var scenes = new List<string>();
+        var templates = new List<string>();
+        foreach (var k in _inline.Keys)
+        {
+            if (k.StartsWith("scenes/", StringComparison.Ordinal)) scenes.Add(k[7..^5]);
+            else if (k.StartsWith("templates/", StringComparison.Ordinal)) templates.Add(k[10..^5]);
+        }
+        if (Root != null)
+        {
+            var sd = Path.Combine(Root, "scenes");
+            if (Directory.Exists(sd))
+                foreach (var f in Directory.GetFiles(sd, "*.yaml")) scenes.Add(Path.GetFileNameWithoutExtension(f));
+            var td = Path.Combine(Root, "templates");
+            if (Directory.Exists(td))
+                foreach (var f in Directory.GetFiles(td, "*.yaml", SearchOption.AllDirectories))
+                    templates.Add(Path.GetRelativePath(td, f)[..^5].Replace('\\', '/'));
+        }
+        scenes.Sort(StringComparer.Ordinal);
+        templates.Sort(StringComparer.Ordinal);
+        return (scenes, templates);
+    }
+
+    private (string File, string Text) Read(string rel, string kind, string name)
+    {
+        if (_inline.TryGetValue(rel, out var inline)) return (rel, inline);
+        if (Root == null) throw new ContentException(rel, 0, $"unknown {kind} '{name}'");
+        var path = Path.Combine(Root, rel);
+        try
+        {
+            return (rel, File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(rel, 0, e is FileNotFoundException or DirectoryNotFoundException
+                ? $"unknown {kind} '{name}'" : $"cannot read {kind} '{name}': {e.Message}");
+        }
+    }
+}

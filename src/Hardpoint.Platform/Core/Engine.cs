@@ -1,0 +1,309 @@
+using System.Numerics;
+
+namespace Hardpoint.Platform;
+
+/// <summary>
+/// The world: scene objects, their components and the services they use, driven one frame at a time.
+/// <para>Frame order (<see cref="RunFrame"/>):
+/// 1 input and pointer events; 2 due physics steps (hooks, bodies, particles, triggers);
+/// 3 starts, then frame hooks; 4 due delayed calls, then waiting routines; 5 destroys and scene loads;
+/// 6 drawing (by the host), end-of-frame routines, preference flush.</para>
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<(SceneObject Target, double At)> _delayedDestroys = new();
+    private readonly IClock _clock;
+    private bool _registryDirty;
+
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        _clock = Options.Clock ?? new SimulatedClock();
+        Log = new GameLog { Output = Options.LogOutput };
+        Time = new GameTime();
+        Random = new GameRandom(Options.Seed);
+        Lifecycle = new Lifecycle(this);
+        Scheduler = new Scheduler(this);
+        Routines = new RoutineRunner(this);
+        App = new Application();
+        Prefs = new PreferenceStore(Options.DataDirectory, Log);
+        Content = new ContentLibrary(this, Options.ContentRoot, Options.ComponentAssemblies);
+        Scenes = new SceneManager(this);
+        Screen = new Screen { Width = Options.ScreenWidth, Height = Options.ScreenHeight };
+        Input = new InputState();
+        Physics = new PhysicsWorld(this);
+        Particles = new ParticleWorld(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(this);
+        Navigation = new NavigationService(this);
+        Cameras = new CameraRegistry(this);
+    }
+
+    public EngineOptions Options { get; }
+    public IClock Clock => _clock;
+    public GameLog Log { get; }
+    public GameTime Time { get; }
+    public GameRandom Random { get; }
+    public Lifecycle Lifecycle { get; }
+    public Scheduler Scheduler { get; }
+    public RoutineRunner Routines { get; }
+    public Application App { get; }
+    public PreferenceStore Prefs { get; }
+    public ContentLibrary Content { get; }
+    public SceneManager Scenes { get; }
+    public Screen Screen { get; }
+    public InputState Input { get; }
+    public PhysicsWorld Physics { get; }
+    public ParticleWorld Particles { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+    public NavigationService Navigation { get; }
+    public CameraRegistry Cameras { get; }
+
+    /// <summary>Called by the host between the destroys and the end-of-frame routines.</summary>
+    public Action? Draw { get; set; }
+
+    /// <summary>Every object in the world, active or not (destroyed ones drop out at the end of the frame).</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    public IEnumerable<SceneObject> Roots
+    {
+        get
+        {
+            foreach (var o in _objects)
+                if (o.Parent == null && !o.IsDestroyed) yield return o;
+        }
+    }
+
+    // ---- objects -------------------------------------------------------------------------
+
+    /// <summary>Creates an empty, active object in the world at once.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = NewObject(name);
+        if (parent != null) o.Transform.SetParent(parent.Transform, false);
+        Lifecycle.Register(o);
+        Lifecycle.Sync(o);
+        return o;
+    }
+
+    /// <summary>A detached object for builders; it joins the world through <see cref="AddToWorld"/>.</summary>
+    internal SceneObject NewObject(string name) => new(this, name);
+
+    /// <summary>Brings a built tree into the world and runs the hooks its activity calls for.</summary>
+    internal void AddToWorld(SceneObject root)
+    {
+        Lifecycle.Register(root);
+        Lifecycle.Sync(root);
+    }
+
+    internal void AddToRegistry(SceneObject o) => _objects.Add(o);
+
+    /// <summary>Creates a copy of the template at a pose. Its components' creation runs before this returns.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var root = template.Build(this);
+        if (parent != null) root.Transform.SetParent(parent, false);
+        root.Transform.Position = position;
+        root.Transform.Rotation = rotation;
+        AddToWorld(root);
+        return root;
+    }
+
+    public SceneObject Instantiate(Template template, Transform? parent = null)
+    {
+        var root = template.Build(this);
+        if (parent != null) root.Transform.SetParent(parent, false);
+        AddToWorld(root);
+        return root;
+    }
+
+    /// <summary>Destroys the object and its children at the end of the frame (or after a game-time delay).</summary>
+    public void Destroy(SceneObject? target, float delay = 0f)
+    {
+        if (target == null || target.IsDestroyed) return;
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((target, Time.Time + delay));
+            return;
+        }
+        if (target.IsDestroyRequested) return;
+        target.IsDestroyRequested = true;
+        _destroyQueue.Add(target);
+    }
+
+    public void DestroyComponent(Component c) => Lifecycle.DestroyComponent(c);
+
+    /// <summary>Keeps a root object alive when another scene is loaded.</summary>
+    public void KeepAcrossLoads(SceneObject o)
+    {
+        var root = o;
+        while (root.Parent != null) root = root.Parent;
+        root.KeepAcrossLoads = true;
+    }
+
+    /// <summary>The first active object with exactly this name.</summary>
+    public SceneObject? Find(string name)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.ActiveInHierarchy && !o.IsDestroyed && o.Name == name) return o;
+        }
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.ActiveInHierarchy && !o.IsDestroyed && o.Tag == tag) return o;
+        }
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.ActiveInHierarchy && !o.IsDestroyed && o.Tag == tag) results.Add(o);
+        }
+    }
+
+    /// <summary>Every component of the kind on active objects (or on all objects).</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            var comps = o.Components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is T t && !comps[k].IsDestroyed) results.Add(t);
+        }
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        FindAll(list, includeInactive);
+        return list;
+    }
+
+    public T? FindFirst<T>() where T : class
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    // ---- the frame -----------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds, in the documented order.</summary>
+    public void RunFrame(float realDelta)
+    {
+        Time.BeginFrame(realDelta);
+
+        // 1. input
+        Input.BeginFrame();
+        Ui.DeliverPointerEvents();
+
+        // 2. physics
+        int steps = 0;
+        while (Time.TakePhysicsStep())
+        {
+            Time.InPhysicsStep = true;
+            Lifecycle.RunPhysicsHooks();
+            Physics.Step(GameTime.PhysicsStep);
+            Particles.Step(GameTime.PhysicsStep);
+            Time.InPhysicsStep = false;
+            if (++steps >= GameTime.MaxPhysicsStepsPerFrame) { Time.DropPhysicsBacklog(); break; }
+        }
+
+        // 3. starts and frame hooks
+        Lifecycle.RunStarts();
+        Lifecycle.RunFrameHooks();
+        Particles.Animate(Time.FrameDelta);
+        Audio.Update(Time.UnscaledDeltaTime);
+
+        // 4. delayed calls and routines
+        RunDelayedDestroys();
+        Scheduler.RunDue();
+        Routines.RunFrame();
+
+        // 5. destroys and scene changes
+        FlushDestroys();
+        Scenes.ProcessPending();
+
+        // 6. draw and end of frame
+        Draw?.Invoke();
+        Routines.RunEndOfFrame();
+        Prefs.FlushIfDirty();
+        Input.EndFrame();
+        Time.EndFrame();
+    }
+
+    private void RunDelayedDestroys()
+    {
+        if (_delayedDestroys.Count == 0) return;
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (target, at) = _delayedDestroys[i];
+            if (target.IsDestroyed) { _delayedDestroys.RemoveAt(i); continue; }
+            if (Time.Time + 1e-9 >= at)
+            {
+                _delayedDestroys.RemoveAt(i);
+                Destroy(target);
+            }
+        }
+    }
+
+    internal void FlushDestroys()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            var target = _destroyQueue[0];
+            _destroyQueue.RemoveAt(0);
+            DestroyNow(target);
+        }
+        if (_registryDirty)
+        {
+            _objects.RemoveAll(static o => o.IsDestroyed);
+            _registryDirty = false;
+        }
+    }
+
+    /// <summary>Disables, destroys and detaches the tree at once. Used at the end of the frame and by scene loads.</summary>
+    internal void DestroyNow(SceneObject target)
+    {
+        if (target.IsDestroyed) return;
+        Lifecycle.DestroyTree(target);
+        target.Transform.SetParentSilently(null);
+        _registryDirty = true;
+    }
+
+    /// <summary>Removes every root not kept across loads; part of a single-scene load.</summary>
+    internal void ClearScene()
+    {
+        var roots = new List<SceneObject>();
+        foreach (var o in _objects)
+            if (o.Parent == null && !o.IsDestroyed && !o.KeepAcrossLoads) roots.Add(o);
+        foreach (var r in roots) DestroyNow(r);
+        _destroyQueue.Clear();
+        _delayedDestroys.RemoveAll(d => d.Target.IsDestroyed);
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _registryDirty = false;
+    }
+
+    /// <summary>Writes pending preferences; call when the program ends.</summary>
+    public void Shutdown() => Prefs.Flush();
+}

@@ -1,0 +1,123 @@
+namespace Hardpoint.Platform;
+
+/// <summary>The game's scene list by index and the loading of one scene at a time.</summary>
+public sealed class SceneManager
+{
+    private readonly Engine _engine;
+    private readonly List<string> _sceneNames = new();
+    private int? _pendingIndex;
+    private SceneLoadOperation? _async;
+
+    internal SceneManager(Engine engine) { _engine = engine; }
+
+    /// <summary>Raised after a scene's objects are in the world and their creation hooks ran.</summary>
+    public event Action<int>? SceneLoaded;
+
+    /// <summary>Index of the loaded scene, -1 before any.</summary>
+    public int ActiveIndex { get; private set; } = -1;
+    public string? ActiveName { get; private set; }
+    public SceneSettings Settings { get; private set; } = new();
+
+    /// <summary>How many scenes the game lists.</summary>
+    public int SceneCount => _sceneNames.Count;
+
+    /// <summary>How many scenes are loaded: one once a scene is in, none before.</summary>
+    public int LoadedSceneCount => ActiveIndex >= 0 ? 1 : 0;
+
+    public void Register(IEnumerable<string> sceneNames)
+    {
+        _sceneNames.Clear();
+        _sceneNames.AddRange(sceneNames);
+    }
+
+    public string NameOf(int index) => _sceneNames[index];
+
+    /// <summary>Replaces the loaded scene with scene <paramref name="index"/> at the end of this frame.</summary>
+    public void LoadScene(int index)
+    {
+        if (index < 0 || index >= _sceneNames.Count)
+        {
+            _engine.Log.Write($"There is no scene {index}; the scene list holds {_sceneNames.Count}.");
+            return;
+        }
+        _pendingIndex = index;
+    }
+
+    /// <summary>Loads and activates scene <paramref name="index"/> now. For hosts and tests, outside a frame.</summary>
+    public void LoadSceneNow(int index)
+    {
+        if (index < 0 || index >= _sceneNames.Count) throw new ArgumentOutOfRangeException(nameof(index), $"There is no scene {index}.");
+        var file = _engine.Content.LoadScene(_sceneNames[index]);
+        Activate(index, file);
+    }
+
+    /// <summary>Starts loading scene <paramref name="index"/>; the data is read on the next frame and the scene
+    /// replaces the loaded one on the frame after.</summary>
+    public SceneLoadOperation LoadSceneAsync(int index)
+    {
+        var op = new SceneLoadOperation(index);
+        if (index < 0 || index >= _sceneNames.Count)
+        {
+            op.Error = $"There is no scene {index}.";
+            op.IsDone = true;
+            return op;
+        }
+        _async = op;
+        return op;
+    }
+
+    internal void ProcessPending()
+    {
+        if (_async != null)
+        {
+            var op = _async;
+            if (op.Data == null)
+            {
+                try
+                {
+                    op.Data = _engine.Content.LoadScene(_sceneNames[op.SceneIndex]);
+                    op.Progress = 0.9f;
+                }
+                catch (ContentException e)
+                {
+                    op.Error = e.Message;
+                    op.IsDone = true;
+                    _async = null;
+                    _engine.Log.Write(e.Message);
+                }
+            }
+            else
+            {
+                _async = null;
+                Activate(op.SceneIndex, op.Data);
+                op.Progress = 1f;
+                op.IsDone = true;
+            }
+        }
+        if (_pendingIndex is int index)
+        {
+            _pendingIndex = null;
+            try
+            {
+                Activate(index, _engine.Content.LoadScene(_sceneNames[index]));
+            }
+            catch (ContentException e)
+            {
+                _engine.Log.Write(e.Message);
+            }
+        }
+    }
+
+    private void Activate(int index, SceneFile file)
+    {
+        _engine.ClearScene();
+        ActiveIndex = index;
+        ActiveName = _sceneNames[index];
+        Settings = file.Settings;
+        var roots = file.Build(_engine);
+        foreach (var r in roots) _engine.Lifecycle.Register(r);
+        _engine.Navigation.OnSceneBuilt(Settings);
+        foreach (var r in roots) _engine.Lifecycle.Sync(r);
+        SceneLoaded?.Invoke(index);
+    }
+}
