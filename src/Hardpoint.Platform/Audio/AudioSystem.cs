@@ -4,9 +4,36 @@ namespace Hardpoint.Platform;
 public sealed partial class AudioSystem
 {
     private readonly Engine _engine;
+    private readonly List<AudioSource> _sources = new();
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
 
-    internal AudioSystem(Engine engine) { _engine = engine; }
+    internal AudioSystem(Engine engine)
+    {
+        _engine = engine;
+        engine.Content.RegisterConverter(typeof(AudioClip), (node, file) =>
+        {
+            var name = (node as YamlDotNet.RepresentationModel.YamlScalarNode)?.Value ?? "";
+            return Clip(name) ?? throw new InvalidOperationException($"unknown sound '{name}'");
+        });
+    }
+
+    public AudioMixer Mixer { get; } = new();
+    /// <summary>False when the host found no sound device; everything still runs.</summary>
+    public bool DeviceAvailable { get; set; }
+
+    public void AddClip(AudioClip clip) => _clips[clip.Name] = clip;
+    public AudioClip? Clip(string name) => _clips.TryGetValue(name, out var c) ? c : null;
+    public IEnumerable<AudioClip> Clips => _clips.Values;
+
+    /// <summary>Sources on active objects, for the device layer.</summary>
+    public IReadOnlyList<AudioSource> Sources => _sources;
 
     /// <summary>Advances playback clocks by real time.</summary>
-    internal void Update(float realDt) { }
+    internal void Update(float realDt)
+    {
+        for (int i = 0; i < _sources.Count; i++) _sources[i].Advance(realDt);
+    }
+
+    internal void Register(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
+    internal void Unregister(AudioSource s) => _sources.Remove(s);
 }

@@ -3,6 +3,7 @@ namespace Hardpoint.Platform;
 /// <summary>A set of layers as bits (layer n is bit n).</summary>
 public readonly record struct LayerMask(int Value)
 {
+    public const int AllLayers = ~0;
     public static readonly LayerMask Everything = new(~0);
     public static readonly LayerMask Nothing = new(0);
 

@@ -1,8 +1,78 @@
+using System.Numerics;
+
 namespace Hardpoint.Platform;
 
-/// <summary>This frame's touches, mouse and keys, as the host sampled them.</summary>
+/// <summary>
+/// This frame's touches, mouse and keys. The host (window or test) writes the device state before each
+/// frame; the game reads it. Positions are pixels from the bottom-left.
+/// </summary>
 public sealed partial class InputState
 {
+    private readonly List<Touch> _touches = new();
+    private readonly List<Touch> _prevTouches = new();
+    private readonly HashSet<Key> _keys = new();
+    private readonly HashSet<Key> _prevKeys = new();
+    private bool _mouseDown, _prevMouseDown;
+    private bool _mouseRight, _prevMouseRight;
+
+    public IReadOnlyList<Touch> Touches => _touches;
+    public int TouchCount => _touches.Count;
+    public Touch GetTouch(int index) => _touches[index];
+    /// <summary>Last frame's touches, to tell presses and releases apart.</summary>
+    public IReadOnlyList<Touch> PreviousTouches => _prevTouches;
+
+    public Vector2 MousePosition { get; private set; }
+    /// <summary>Mouse movement since the previous frame, in pixels (for captured mouse look).</summary>
+    public Vector2 MouseDelta { get; private set; }
+    public bool MousePresent { get; set; } = true;
+
+    /// <summary>Primary (0) or secondary (1) mouse button held.</summary>
+    public bool GetMouseButton(int button) => button == 0 ? _mouseDown : button == 1 && _mouseRight;
+    public bool GetMouseButtonDown(int button) => button == 0 ? _mouseDown && !_prevMouseDown : button == 1 && _mouseRight && !_prevMouseRight;
+    public bool GetMouseButtonUp(int button) => button == 0 ? !_mouseDown && _prevMouseDown : button == 1 && !_mouseRight && _prevMouseRight;
+
+    public bool GetKey(Key key) => _keys.Contains(key);
+    public bool GetKeyDown(Key key) => _keys.Contains(key) && !_prevKeys.Contains(key);
+    public bool GetKeyUp(Key key) => !_keys.Contains(key) && _prevKeys.Contains(key);
+
+    // ---- written by hosts ----
+
+    public void SetTouches(ReadOnlySpan<Touch> touches)
+    {
+        _touches.Clear();
+        foreach (var t in touches) _touches.Add(t);
+    }
+
+    public void AddTouch(int fingerId, Vector2 position) => _touches.Add(new Touch(fingerId, position));
+    public void ClearTouches() => _touches.Clear();
+
+    public void SetMouse(Vector2 position, bool primary, bool secondary = false)
+    {
+        MouseDelta += position - MousePosition;
+        MousePosition = position;
+        _mouseDown = primary;
+        _mouseRight = secondary;
+    }
+
+    /// <summary>Relative motion of a captured mouse, added to this frame's delta.</summary>
+    public void AddMouseDelta(Vector2 delta) => MouseDelta += delta;
+
+    public void SetKey(Key key, bool down)
+    {
+        if (down) _keys.Add(key);
+        else _keys.Remove(key);
+    }
+
     internal void BeginFrame() { }
-    internal void EndFrame() { }
+
+    internal void EndFrame()
+    {
+        _prevTouches.Clear();
+        _prevTouches.AddRange(_touches);
+        _prevKeys.Clear();
+        foreach (var k in _keys) _prevKeys.Add(k);
+        _prevMouseDown = _mouseDown;
+        _prevMouseRight = _mouseRight;
+        MouseDelta = Vector2.Zero;
+    }
 }

@@ -1,0 +1,56 @@
+namespace Hardpoint.Platform;
+
+/// <summary>Plays a clip from its object. Headless nothing is heard, but playing ends when the clip would.</summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? Clip;
+    public float Volume = 1f;
+    public float Pitch = 1f;
+    public bool Loop;
+    public bool PlayOnStart;
+    /// <summary>Mixer group: "Music" or "Effects".</summary>
+    public string Group = "Effects";
+    /// <summary>Whether distance to the listener lowers the volume.</summary>
+    public bool Spatial = true;
+
+    /// <summary>Seconds into the clip.</summary>
+    public float PlaybackTime { get; internal set; }
+    public bool IsPlaying { get; internal set; }
+    /// <summary>Bumped on every Play so a device layer can restart its voice.</summary>
+    public int PlayCount { get; private set; }
+
+    public void Play()
+    {
+        PlaybackTime = 0f;
+        IsPlaying = Clip != null;
+        PlayCount++;
+    }
+
+    public void Stop()
+    {
+        IsPlaying = false;
+        PlaybackTime = 0f;
+    }
+
+    protected internal override void OnStarted()
+    {
+        if (PlayOnStart) Play();
+    }
+
+    protected internal override void OnEnabled() => Engine.Audio.Register(this);
+
+    protected internal override void OnDisabled()
+    {
+        Stop();
+        Engine.Audio.Unregister(this);
+    }
+
+    internal void Advance(float dt)
+    {
+        if (!IsPlaying || Clip == null) return;
+        PlaybackTime += dt * MathF.Max(0.01f, Pitch);
+        if (PlaybackTime < Clip.Length) return;
+        if (Loop && Clip.Length > 0f) PlaybackTime %= Clip.Length;
+        else { IsPlaying = false; PlaybackTime = 0f; }
+    }
+}

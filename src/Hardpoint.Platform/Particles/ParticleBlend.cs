@@ -1,0 +1,7 @@
+namespace Hardpoint.Platform;
+
+public enum ParticleBlend
+{
+    Additive,
+    Alpha,
+}

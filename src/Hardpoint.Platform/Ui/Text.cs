@@ -1,0 +1,11 @@
+namespace Hardpoint.Platform;
+
+/// <summary>A line or block of text inside its object's rectangle.</summary>
+public sealed class Text : Component
+{
+    public string Value = "";
+    public float FontSize = 24f;
+    public Color Color = Color.White;
+    public TextAnchor Alignment = TextAnchor.MiddleCenter;
+    public bool Bold;
+}
