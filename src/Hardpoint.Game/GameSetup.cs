@@ -1,0 +1,37 @@
+using Hardpoint.Platform;
+
+namespace Hardpoint.Game;
+
+/// <summary>Everything a host needs to run the game on an engine: content, component types and the scene list.</summary>
+public static class GameSetup
+{
+    /// <summary>Scene files by index: 0 the main menu, 1 to 5 the missions.</summary>
+    public static readonly string[] SceneList =
+    {
+        "main_menu", "mission1", "mission2", "mission3", "mission4", "mission5",
+    };
+
+    /// <summary>The content folder shipped next to the program.</summary>
+    public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Options for an engine that can load the game's scenes.</summary>
+    public static EngineOptions Options(string? dataDirectory = null, ulong seed = 1, string? contentRoot = null)
+    {
+        var o = new EngineOptions
+        {
+            DataDirectory = dataDirectory,
+            Seed = seed,
+            ContentRoot = contentRoot ?? DefaultContentRoot,
+        };
+        o.ComponentAssemblies.Add(typeof(GameSetup).Assembly);
+        return o;
+    }
+
+    /// <summary>Registers the scene list and the synthesized sounds on a new engine.</summary>
+    public static Engine CreateEngine(EngineOptions options)
+    {
+        var engine = new Engine(options);
+        engine.Scenes.Register(SceneList);
+        return engine;
+    }
+}

@@ -1,0 +1,45 @@
+using Hardpoint.Platform;
+
+namespace Hardpoint.Game.Tests;
+
+/// <summary>An engine with the game's content and component types, driven frame by frame.</summary>
+public sealed class TestWorld
+{
+    public const float Step = 1f / 60f;
+
+    public TestWorld(string? dataDirectory = null, ulong seed = 1)
+    {
+        var options = GameSetup.Options(dataDirectory, seed);
+        options.LogOutput = null;
+        Engine = GameSetup.CreateEngine(options);
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>Adds a scene written in the test and loads it at once.</summary>
+    public TestWorld LoadInline(string yaml, string name = "inline_test")
+    {
+        Engine.Content.AddInline("scenes/" + name + ".yaml", yaml);
+        var list = new List<string>(GameSetup.SceneList) { name };
+        Engine.Scenes.Register(list);
+        Engine.Scenes.LoadSceneNow(list.Count - 1);
+        return this;
+    }
+
+    public TestWorld Load(int sceneIndex)
+    {
+        Engine.Scenes.LoadSceneNow(sceneIndex);
+        return this;
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Engine.RunFrame(Step);
+    }
+
+    /// <summary>Runs frames for the given seconds of real time.</summary>
+    public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / Step - 1e-4f));
+
+    public SceneObject Obj(string name) => Engine.Find(name) ?? throw new InvalidOperationException($"no active object '{name}'");
+    public T Get<T>(string name) where T : class => Obj(name).GetComponent<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}");
+}
