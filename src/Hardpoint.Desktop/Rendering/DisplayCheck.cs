@@ -6,12 +6,13 @@ namespace Hardpoint.Desktop.Rendering;
 public static class DisplayCheck
 {
     /// <summary>Null when a display looks available, otherwise a one-line reason.</summary>
-    public static string? Problem()
+    public static string? Problem() => Problem(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD());
+
+    internal static string? Problem(Func<string, string?> environment, bool usesX11OrWayland)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        if (!usesX11OrWayland)
             return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")))
             return null;
         return "No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Start from a desktop session, or run under a virtual screen: xvfb-run -s '-screen 0 1280x720x24' hardpoint";
     }
