@@ -21,6 +21,8 @@ public sealed class GameTime
     public double RealTimeSinceStartup { get; private set; }
     public long FrameCount { get; private set; }
     public bool InPhysicsStep { get; internal set; }
+    /// <summary>True from the start of a frame to its end.</summary>
+    public bool InFrame { get; private set; }
 
     public float TimeScale
     {
@@ -31,6 +33,7 @@ public sealed class GameTime
     internal void BeginFrame(float realDelta)
     {
         if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
+        InFrame = true;
         UnscaledDeltaTime = realDelta;
         FrameDelta = realDelta * _timeScale;
         RealTimeSinceStartup += realDelta;
@@ -48,5 +51,9 @@ public sealed class GameTime
 
     internal void DropPhysicsBacklog() => _physicsAccumulator = Math.Min(_physicsAccumulator, PhysicsStep);
 
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame()
+    {
+        FrameCount++;
+        InFrame = false;
+    }
 }

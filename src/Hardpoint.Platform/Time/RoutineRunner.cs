@@ -90,14 +90,17 @@ public sealed class RoutineRunner
                 // A nested routine runs as its own routine; this one waits on the next frame meanwhile.
                 Start(r.Owner, nested);
                 r.Wait = RoutineWait.NextFrame;
-                r.WakeAt = _engine.Time.FrameCount + 1;
+                r.WakeAt = NextFrameNumber;
                 break;
             default:
                 r.Wait = RoutineWait.NextFrame;
-                r.WakeAt = _engine.Time.FrameCount + 1;
+                r.WakeAt = NextFrameNumber;
                 break;
         }
     }
+
+    // Yielded outside a frame (set-up, tests), the coming frame is the next one.
+    private long NextFrameNumber => _engine.Time.FrameCount + (_engine.Time.InFrame ? 1 : 0);
 
     internal void Clear() => _routines.Clear();
 }

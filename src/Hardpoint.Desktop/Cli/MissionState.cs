@@ -1,0 +1,8 @@
+namespace Hardpoint.Desktop.Cli;
+
+public enum MissionState
+{
+    Running,
+    Accomplished,
+    Failed,
+}
