@@ -233,6 +233,31 @@ public sealed class NavGrid
         return true;
     }
 
+    /// <summary>
+    /// Ground height at (x, z) blended between the centres of the cell that holds the point and those of
+    /// its neighbours it can walk to, so heights change smoothly along slopes; <paramref name="fallback"/>
+    /// off the grid or on a blocked cell.
+    /// </summary>
+    public float SampleHeight(float x, float z, float fallback)
+    {
+        int c = CellAt(x, z);
+        if (c < 0 || _region[c] < 0) return fallback;
+        float gx = (x - MinX) / CellSize - 0.5f, gz = (z - MinZ) / CellSize - 0.5f;
+        int i0 = (int)MathF.Floor(gx), j0 = (int)MathF.Floor(gz);
+        float tx = gx - i0, tz = gz - j0;
+        float h00 = CornerHeight(c, i0, j0), h10 = CornerHeight(c, i0 + 1, j0);
+        float h01 = CornerHeight(c, i0, j0 + 1), h11 = CornerHeight(c, i0 + 1, j0 + 1);
+        float low = h00 + (h10 - h00) * tx, high = h01 + (h11 - h01) * tx;
+        return low + (high - low) * tz;
+    }
+
+    private float CornerHeight(int from, int ix, int iz)
+    {
+        if ((uint)ix >= (uint)Width || (uint)iz >= (uint)Depth) return _heights[from];
+        int k = iz * Width + ix;
+        return k == from || CanWalk(from, k) ? _heights[k] : _heights[from];
+    }
+
     /// <summary>The walkable cell whose centre is nearest to the point (horizontally), or -1 when none is walkable.</summary>
     public int FindNearestWalkable(Vector3 point) => FindNearest(point, -1);
 

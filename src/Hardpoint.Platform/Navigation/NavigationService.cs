@@ -1,12 +1,90 @@
+using System.Diagnostics;
+using System.Numerics;
+
 namespace Hardpoint.Platform;
 
-/// <summary>Bakes the walkable grid when a scene is built and answers path queries for agents.</summary>
+/// <summary>
+/// Holds the scene's walkable grid and its agents. A scene that asks for navigation gets its grid baked
+/// on first use after the scene is built, when its colliders exist.
+/// </summary>
 public sealed partial class NavigationService
 {
     private readonly Engine _engine;
+    private readonly List<NavAgent> _agents = new();
+    private NavGridSettings? _pending;
+    private NavGrid? _grid;
 
     internal NavigationService(Engine engine) { _engine = engine; }
 
+    /// <summary>The world baking reads; null bakes from the physics world's static layers.</summary>
+    public INavBakeSource? Source { get; set; }
+
+    /// <summary>The grid of the current scene, baked now if the scene asked for one; null when it did not.</summary>
+    public NavGrid? Grid
+    {
+        get
+        {
+            if (_pending != null)
+            {
+                var settings = _pending;
+                _pending = null;
+                Bake(settings);
+            }
+            return _grid;
+        }
+    }
+
+    /// <summary>Time the last bake took.</summary>
+    public double LastBakeMilliseconds { get; private set; }
+
+    /// <summary>Agents that are enabled.</summary>
+    public IReadOnlyList<NavAgent> Agents => _agents;
+
+    /// <summary>Bakes the grid at once and makes it the current one.</summary>
+    public NavGrid Bake(NavGridSettings settings)
+    {
+        _pending = null;
+        var sw = Stopwatch.StartNew();
+        _grid = NavGrid.Bake(Source ?? new PhysicsNavSource(_engine.Physics), settings);
+        LastBakeMilliseconds = sw.Elapsed.TotalMilliseconds;
+        return _grid;
+    }
+
+    /// <summary>Path query on the current grid; <see cref="NavPathStatus.None"/> without one.</summary>
+    public NavPathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> path)
+    {
+        var grid = Grid;
+        if (grid == null)
+        {
+            path.Clear();
+            return NavPathStatus.None;
+        }
+        return grid.FindPath(from, to, path);
+    }
+
     /// <summary>Called after a scene's objects exist, before their creation hooks.</summary>
-    internal void OnSceneBuilt(SceneSettings settings) { }
+    internal void OnSceneBuilt(SceneSettings settings)
+    {
+        _grid = null;
+        _pending = settings.BakeNavigation ? SettingsOf(settings) : null;
+    }
+
+    internal static NavGridSettings SettingsOf(SceneSettings s) => new()
+    {
+        CellSize = s.NavCellSize,
+        AgentRadius = s.NavAgentRadius,
+        MaxSlope = s.NavMaxSlope,
+        StepHeight = s.NavStepHeight,
+        MinX = s.NavBoundsMin.X,
+        MinZ = s.NavBoundsMin.Y,
+        MaxX = s.NavBoundsMax.X,
+        MaxZ = s.NavBoundsMax.Y,
+    };
+
+    internal void Register(NavAgent agent)
+    {
+        if (!_agents.Contains(agent)) _agents.Add(agent);
+    }
+
+    internal void Unregister(NavAgent agent) => _agents.Remove(agent);
 }
