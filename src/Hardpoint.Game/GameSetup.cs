@@ -27,10 +27,15 @@ public static class GameSetup
         return o;
     }
 
+    // Clips never change once made, so every engine in the process shares one synthesis.
+    private static readonly Lazy<ClipLibrary> Clips = new(ClipLibrary.CreateDefault);
+
     /// <summary>Registers the scene list and the synthesized sounds on a new engine.</summary>
     public static Engine CreateEngine(EngineOptions options)
     {
         var engine = new Engine(options);
+        var clips = Clips.Value;
+        foreach (var name in clips.Names) engine.Audio.AddClip(clips.Get(name)!);
         engine.Scenes.Register(SceneList);
         return engine;
     }
