@@ -1,0 +1,53 @@
+using System.Numerics;
+using Hardpoint.Platform;
+
+namespace Hardpoint.Game;
+
+/// <summary>
+/// On a damaging emitter: every particle collision spawns the impact effect at the contact and deals
+/// this emitter's damage to the <see cref="Death_task"/> on the object hit, once per collision event.
+/// </summary>
+public sealed class Projectile_controller : Component
+{
+    public ParticleEmitter? projectile;
+    /// <summary>Cloned at every contact point; removes itself.</summary>
+    public Template? impact_effect;
+    /// <summary>Damage per collision event.</summary>
+    public int damage;
+    /// <summary>True after a contact with nothing to damage, false after damage was dealt.</summary>
+    public bool attacked;
+    /// <summary>Each impact stops the flight sound.</summary>
+    public bool missile;
+    public AudioSource? sound;
+    // Refilled on every collision call, so a hit allocates nothing but the impact clone.
+    private readonly List<ParticleCollisionEvent> colEvents = new();
+
+    protected override void OnCreated()
+    {
+        projectile ??= GetComponent<ParticleEmitter>();
+    }
+
+    protected override void OnParticleCollision(SceneObject other)
+    {
+        if (projectile == null || other == null) return;
+        int n = projectile.GetCollisionEvents(other, colEvents);
+        if (n < 1) return;
+        for (int i = 0; i < n && i < colEvents.Count; i++)
+        {
+            var e = colEvents[i];
+            if (impact_effect != null)
+            {
+                Instantiate(impact_effect, e.Intersection, Rotations.LookRotation(e.Normal, Vector3.UnitY));
+                if (missile) sound?.Stop();
+            }
+            // Only the object hit itself: a child collider of an enemy does not reach the enemy's root.
+            var receiver = other.IsDestroyed ? null : other.GetComponent<Death_task>();
+            attacked = true;
+            if (receiver != null)
+            {
+                receiver.Take_Damage(damage);
+                attacked = false;
+            }
+        }
+    }
+}
