@@ -8,6 +8,21 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        try
+        {
+            return Run(args);
+        }
+        catch (Exception e)
+        {
+            // One clear line for the player; the details go to a file for a bug report.
+            string where = CrashLog.Write(e);
+            Console.Error.WriteLine($"hardpoint: stopped by an internal error: {e.Message} (details in {where})");
+            return 1;
+        }
+    }
+
+    private static int Run(string[] args)
+    {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fixed 1/60 s steps, as fast as possible)." };
         var scene = new Option<int>("--scene") { Description = "Start at this scene index (0 main menu, 1-5 missions).", DefaultValueFactory = _ => 1 };
         var frames = new Option<long>("--frames") { Description = "Quit after this many frames.", DefaultValueFactory = _ => -1 };

@@ -12,7 +12,16 @@ public static class BenchRunner
     public static int Run(RunOptions o)
     {
         Console.WriteLine("Hardpoint benchmarks");
-        FrameLoop(o.Scene, o.Seed);
+        Console.WriteLine("navigation: " + NavBench.Run());
+        try
+        {
+            FrameLoop(o.Scene, o.Seed);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"hardpoint: cannot load scene {o.Scene}: {e.Message}");
+            return 1;
+        }
         return 0;
     }
 
