@@ -18,6 +18,9 @@ public sealed class SceneManager
     public string? ActiveName { get; private set; }
     public SceneSettings Settings { get; private set; } = new();
 
+    /// <summary>True while the loaded scene's objects are being taken down for the next one.</summary>
+    public bool IsUnloading { get; private set; }
+
     /// <summary>How many scenes the game lists.</summary>
     public int SceneCount => _sceneNames.Count;
 
@@ -110,7 +113,9 @@ public sealed class SceneManager
 
     private void Activate(int index, SceneFile file)
     {
-        _engine.ClearScene();
+        IsUnloading = true;
+        try { _engine.ClearScene(); }
+        finally { IsUnloading = false; }
         ActiveIndex = index;
         ActiveName = _sceneNames[index];
         Settings = file.Settings;

@@ -1,0 +1,22 @@
+using Hardpoint.Platform;
+
+namespace Hardpoint.Game;
+
+/// <summary>Counts destroyed marked enemies and completes the objective on the exact total.</summary>
+public sealed class Ob_counter : Component
+{
+    public int sub_ob_count;
+    public int total;
+    public Game_controller? gm_controller;
+
+    protected override void OnStarted()
+    {
+        gm_controller = FindWithTag("GameController")?.GetComponent<Game_controller>();
+    }
+
+    public void Ob_count()
+    {
+        sub_ob_count++;
+        if (sub_ob_count == total && gm_controller != null) gm_controller.Exit();
+    }
+}
