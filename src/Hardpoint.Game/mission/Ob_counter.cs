@@ -17,6 +17,6 @@ public sealed class Ob_counter : Component
     public void Ob_count()
     {
         sub_ob_count++;
-        if (sub_ob_count == total && gm_controller != null) gm_controller.Exit();
+        if (sub_ob_count == total) gm_controller?.Exit();
     }
 }

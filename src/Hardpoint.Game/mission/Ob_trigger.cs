@@ -1,0 +1,50 @@
+using Hardpoint.Platform;
+
+namespace Hardpoint.Game;
+
+/// <summary>
+/// An objective zone: presence inside it, summed over visits, completes the objective; the finish zone
+/// ends the mission on entry. Anything that enters counts.
+/// </summary>
+public sealed class Ob_trigger : Component
+{
+    public Game_controller? controller;
+    public float timer = 3f;
+    public int points;
+    public bool mission_complete;
+
+    private bool _completed;
+
+    protected override void OnStarted()
+    {
+        controller = FindWithTag("GameController")?.GetComponent<Game_controller>();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (controller == null) return;
+        controller.countdown?.SetActive(true);
+        if (mission_complete) controller.Mission_finished();
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        // Two colliders inside, or more steps before the end-of-frame destroy, must not advance twice.
+        if (_completed) return;
+        timer -= Time.DeltaTime;
+        if (timer > 0f) return;
+        _completed = true;
+        Destroy(Object);
+        controller?.Exit();
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        controller?.countdown?.SetActive(false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        controller?.Increase_score(points);
+    }
+}
