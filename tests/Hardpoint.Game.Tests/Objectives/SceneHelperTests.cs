@@ -10,7 +10,6 @@ public class SceneHelperTests
             active: false
           - name: squad
             active: false
-            components: [{ type: God_Script }]
           - name: convoy
             active: false
           - name: gate_zone
