@@ -1,0 +1,85 @@
+using System.Numerics;
+using Hardpoint.Desktop.Rendering;
+using Hardpoint.Platform;
+using Raylib_cs;
+
+namespace Hardpoint.Desktop;
+
+/// <summary>Samples keyboard, mouse and gamepad into the engine's input state once per frame.</summary>
+public sealed class DesktopInput
+{
+    private static readonly (KeyboardKey Device, Key Game)[] KeyMap =
+    {
+        (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
+        (KeyboardKey.Q, Key.Q), (KeyboardKey.E, Key.E), (KeyboardKey.R, Key.R), (KeyboardKey.F, Key.F),
+        (KeyboardKey.M, Key.M), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.LeftShift, Key.LeftShift),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.One, Key.Alpha1), (KeyboardKey.Two, Key.Alpha2), (KeyboardKey.Three, Key.Alpha3),
+        (KeyboardKey.F11, Key.F11),
+    };
+
+    private readonly Engine _engine;
+    private readonly GameWindow _window;
+    private Vector2 _virtualMouse;
+
+    public DesktopInput(Engine engine, GameWindow window)
+    {
+        _engine = engine;
+        _window = window;
+    }
+
+    /// <summary>True while the mouse is captured for looking around.</summary>
+    public bool MouseCaptured { get; private set; }
+
+    public void SetCaptured(bool captured)
+    {
+        if (captured == MouseCaptured) return;
+        MouseCaptured = captured;
+        if (captured) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+    }
+
+    public void Sample()
+    {
+        var input = _engine.Input;
+        int h = _window.Height;
+        foreach (var (device, game) in KeyMap) input.SetKey(game, Raylib.IsKeyDown(device));
+        bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool right = Raylib.IsMouseButtonDown(MouseButton.Right);
+        if (MouseCaptured)
+        {
+            // A captured cursor has no position; keep a virtual one that moves with the mouse.
+            var d = Raylib.GetMouseDelta();
+            _virtualMouse += new Vector2(d.X, -d.Y);
+            input.SetMouse(_virtualMouse, left, right);
+        }
+        else
+        {
+            var p = Raylib.GetMousePosition();
+            _virtualMouse = new Vector2(p.X, h - p.Y);
+            input.SetMouse(_virtualMouse, left, right);
+        }
+        input.MousePresent = true;
+    }
+
+    /// <summary>Left stick, right stick, triggers and buttons of the first gamepad, if one is connected.</summary>
+    public bool TryGamepad(out GamepadState state)
+    {
+        state = default;
+        if (!Raylib.IsGamepadAvailable(0)) return false;
+        state = new GamepadState
+        {
+            Move = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)),
+            Look = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)),
+            Fire = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.3f || Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2),
+            Zoom = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.3f || Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger2),
+            Shield = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft),
+            Primary = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown),
+            Secondary = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight),
+            Tertiary = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp),
+            Pause = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight),
+        };
+        return true;
+    }
+}
