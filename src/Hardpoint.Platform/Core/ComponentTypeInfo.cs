@@ -11,6 +11,8 @@ internal sealed class ComponentTypeInfo
     public bool HasFrame { get; private init; }
     public bool HasPhysicsStep { get; private init; }
     public int Order { get; private init; }
+    /// <summary>Overrides a pointer hook, so pointer presses bubble up to it.</summary>
+    public bool HasPointer { get; private init; }
 
     public static ComponentTypeInfo Of(Type t) => Cache.GetOrAdd(t, Build);
 
@@ -18,12 +20,13 @@ internal sealed class ComponentTypeInfo
     {
         HasFrame = Overrides(t, nameof(Component.OnFrame)),
         HasPhysicsStep = Overrides(t, nameof(Component.OnPhysicsStep)),
+        HasPointer = Overrides(t, nameof(Component.OnPointerDown), typeof(PointerEvent)) || Overrides(t, nameof(Component.OnPointerUp), typeof(PointerEvent)),
         Order = t.GetCustomAttribute<RunOrderAttribute>()?.Order ?? 0,
     };
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides(Type t, string name, params Type[] parameters)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return m != null && m.DeclaringType != typeof(Component);
     }
 }

@@ -46,6 +46,40 @@ public sealed partial class InputState
     public void AddTouch(int fingerId, Vector2 position) => _touches.Add(new Touch(fingerId, position));
     public void ClearTouches() => _touches.Clear();
 
+    /// <summary>Moves the finger if it is down, else puts it down.</summary>
+    public void SetTouch(int fingerId, Vector2 position)
+    {
+        for (int i = 0; i < _touches.Count; i++)
+            if (_touches[i].FingerId == fingerId) { _touches[i] = new Touch(fingerId, position); return; }
+        _touches.Add(new Touch(fingerId, position));
+    }
+
+    /// <summary>Lifts the finger; the touches after it move up the list.</summary>
+    public void RemoveTouch(int fingerId)
+    {
+        for (int i = 0; i < _touches.Count; i++)
+            if (_touches[i].FingerId == fingerId) { _touches.RemoveAt(i); return; }
+    }
+
+    /// <summary>The finger's position this frame, if it is down.</summary>
+    public bool TryGetTouch(int fingerId, out Vector2 position)
+    {
+        for (int i = 0; i < _touches.Count; i++)
+            if (_touches[i].FingerId == fingerId) { position = _touches[i].Position; return true; }
+        position = default;
+        return false;
+    }
+
+    /// <summary>The mouse's primary button or any finger is down.</summary>
+    public bool AnyPointerHeld => _mouseDown || _touches.Count > 0;
+
+    /// <summary>Moves the mouse and keeps its buttons.</summary>
+    public void SetMousePosition(Vector2 position)
+    {
+        MouseDelta += position - MousePosition;
+        MousePosition = position;
+    }
+
     public void SetMouse(Vector2 position, bool primary, bool secondary = false)
     {
         MouseDelta += position - MousePosition;

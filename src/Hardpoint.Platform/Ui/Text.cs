@@ -8,4 +8,6 @@ public sealed class Text : Component
     public Color Color = Color.White;
     public TextAnchor Alignment = TextAnchor.MiddleCenter;
     public bool Bold;
+    /// <summary>Break lines at spaces to fit the rectangle's width; otherwise one line per line of text.</summary>
+    public bool Wrap = true;
 }
