@@ -1,0 +1,50 @@
+using Hardpoint.Platform;
+
+namespace Hardpoint.Game;
+
+/// <summary>
+/// The plain marker: follows its object's projection every physics step, never hides or pins, and is
+/// removed only with the component.
+/// </summary>
+public sealed class Target_Indicator : Component
+{
+    public Template? target_indicator;
+    public SceneObject? highlighter;
+    public UiRect? rt;
+    public Camera? cam;
+
+    protected override void OnStarted()
+    {
+        Schedule(nameof(Enemy_find), 2.0f);
+    }
+
+    public void Enemy_find()
+    {
+        if (target_indicator == null) return;
+        highlighter = Engine.Instantiate(target_indicator);
+        var canvas = Indicator_canvas.Find_or_create(Engine);
+        highlighter.Transform.SetParent(canvas.Transform, true);
+        if (Object.CompareTag("Finish"))
+        {
+            var img = highlighter.GetComponent<Image>();
+            if (img != null) img.Color = new Color(1f, 0f, 0f, 1f);
+        }
+        rt = highlighter.GetComponent<UiRect>();
+        cam = FindWithTag("MainCamera")?.GetComponent<Camera>();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (highlighter == null || highlighter.IsDestroyed || rt == null || cam == null) return;
+        var s = cam.WorldToScreenPoint(Transform.Position);
+        Indicator_canvas.Place(rt, s.X, s.Y);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (highlighter == null) return;
+        Destroy(highlighter);
+        highlighter = null;
+        rt = null;
+    }
+}
