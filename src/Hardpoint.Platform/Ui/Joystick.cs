@@ -6,8 +6,9 @@ namespace Hardpoint.Platform;
 /// An on-screen stick. A press on it captures that pointer; the pointer's offset from the centre of the
 /// stick's rectangle, divided by <see cref="HandleRange"/> (canvas units), limited to the unit circle, gives
 /// <see cref="Horizontal"/> and <see cref="Vertical"/> in -1..1. A deflection of <see cref="DeadZone"/> or
-/// less reads as 0. The release returns both to 0. While no pointer holds it, the key axes set by
-/// <see cref="SetKeyAxes"/> drive the same values. It updates before the components that read it.
+/// less reads as 0. While no pointer holds it, the key axes set by
+/// <see cref="SetKeyAxes"/> (or values written from code) drive the same values; the release returns to the
+/// key axes (0 when none are held). It updates before the components that read it.
 /// </summary>
 [RunOrder(-100)]
 public sealed class Joystick : Component
@@ -21,8 +22,12 @@ public sealed class Joystick : Component
     private int _pointer;
     private Vector2 _keys;
 
-    public float Horizontal { get; internal set; }
-    public float Vertical { get; internal set; }
+    private float _h, _v;
+
+    /// <summary>-1 (left) .. 1 (right). Writing it from code drives the stick like keys until a pointer takes it.</summary>
+    public float Horizontal { get => _h; set => _h = Math.Clamp(float.IsFinite(value) ? value : 0f, -1f, 1f); }
+    /// <summary>-1 (down) .. 1 (up).</summary>
+    public float Vertical { get => _v; set => _v = Math.Clamp(float.IsFinite(value) ? value : 0f, -1f, 1f); }
     public Vector2 Direction => new(Horizontal, Vertical);
 
     /// <summary>A pointer holds the stick.</summary>
@@ -64,17 +69,12 @@ public sealed class Joystick : Component
     {
         if (!_held || e.PointerId != _pointer) return;
         _held = false;
-        Horizontal = 0f;
-        Vertical = 0f;
+        Apply(_keys);
     }
 
     protected internal override void OnFrame()
     {
-        if (_held)
-        {
-            if (Engine.Ui.TryGetPointerPosition(_pointer, out var p)) FollowPointer(p);
-        }
-        else Apply(_keys);
+        if (_held && Engine.Ui.TryGetPointerPosition(_pointer, out var p)) FollowPointer(p);
     }
 
     protected internal override void OnDisabled()
