@@ -50,10 +50,11 @@ public sealed class Enemy_indicator : Component
 
         if (isObjective)
         {
-            var size = Indicator_canvas.Drawn_size(rt);
+            // The image draws over the marker's rectangle, so its pixel-snapped rectangle gives the margins.
+            var drawn = rt.ScreenRect;
             int width = Engine.Screen.Width, height = Engine.Screen.Height;
-            float minX = size.X * 0.5f, maxX = width - minX;
-            float minY = size.Y * 0.5f, maxY = height - minY;
+            float minX = drawn.Width * 0.5f, maxX = width - minX;
+            float minY = drawn.Height * 0.5f, maxY = height - minY;
 
             var v = Transform.Position - cam.Transform.Position;
             if (Vector3.Dot(v, Transform.Forward) < 0f)

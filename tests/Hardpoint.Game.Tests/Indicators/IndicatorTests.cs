@@ -82,7 +82,7 @@ public class IndicatorTests
         ind.Transform.Position = new Vector3(-6, 0, 15);
         w.Frames(3);
         var s = w.Get<Camera>("main_camera").WorldToScreenPoint(new Vector3(-6, 3, 15));
-        Assert.Equal(new Vector2(s.X, s.Y), ind.rt!.AnchoredPosition);
+        Assert.Equal(new Vector2(s.X, s.Y), ind.rt!.ScreenPosition);
         Assert.True(ind.highlighter!.ActiveSelf);
         Assert.Same(ind.rt.Object.GetComponent<Image>(), ind.rt_img);
     }
@@ -101,7 +101,7 @@ public class IndicatorTests
 
         var s = w.Get<Camera>("main_camera").WorldToScreenPoint(new Vector3(3, 1, -10));
         Assert.True(s.Z < 0);
-        Assert.Equal(new Vector2(s.X, s.Y), target.rt!.AnchoredPosition);
+        Assert.Equal(new Vector2(s.X, s.Y), target.rt!.ScreenPosition);
         Assert.True(s.X < 640, "a point to the right behind the camera mirrors to the left half");
 
         enemy.Transform.Position = new Vector3(3, 1, 10);
@@ -120,8 +120,26 @@ public class IndicatorTests
         var w = World(Enemy("target", new Vector3(x, y, z), extra: ", isObjective: true"));
         w.Seconds(2.1f);
         var rt = w.Get<Enemy_indicator>("target").rt!;
-        Assert.Equal(wantX, rt.AnchoredPosition.X, 3);
-        Assert.Equal(wantY, rt.AnchoredPosition.Y, 3);
+        Assert.Equal(wantX, rt.ScreenPosition.X, 3);
+        Assert.Equal(wantY, rt.ScreenPosition.Y, 3);
+    }
+
+    [Fact]
+    public void The_edge_margins_come_from_the_marker_s_drawn_size_in_pixels()
+    {
+        // A scene canvas scaled 1.5 (1920 × 1080 against 1280 × 720) draws the 44-unit marker 66 pixels wide.
+        var w = World("""
+              - name: enemy_canvas
+                components: [{ type: Canvas, ReferenceWidth: 1280, ReferenceHeight: 720 }]
+
+            """ + Enemy("target", new Vector3(-400, -300, 20), extra: ", isObjective: true"));
+        w.Engine.Screen.Width = 1920;
+        w.Engine.Screen.Height = 1080;
+        w.Seconds(2.1f);
+        var rt = w.Get<Enemy_indicator>("target").rt!;
+        Assert.Equal(66f, rt.ScreenRect.Width);
+        Assert.Equal(33f, rt.ScreenPosition.X, 3);
+        Assert.Equal(33f, rt.ScreenPosition.Y, 3);
     }
 
     [Theory]
@@ -133,8 +151,8 @@ public class IndicatorTests
         var w = World(Enemy("target", new Vector3(x, 0, 20), extra: ", isObjective: true", yaw: 180));
         w.Seconds(2.1f);
         var rt = w.Get<Enemy_indicator>("target").rt!;
-        Assert.Equal(wantX, rt.AnchoredPosition.X, 3);
-        Assert.Equal(360f, rt.AnchoredPosition.Y, 2);
+        Assert.Equal(wantX, rt.ScreenPosition.X, 3);
+        Assert.Equal(360f, rt.ScreenPosition.Y, 2);
     }
 
     [Fact]
@@ -144,7 +162,7 @@ public class IndicatorTests
         w.Seconds(2.1f);
         var s = w.Get<Camera>("main_camera").WorldToScreenPoint(new Vector3(-400, 0, 20));
         Assert.True(s.X < 0);
-        Assert.Equal(s.X, w.Get<Enemy_indicator>("mech_a").rt!.AnchoredPosition.X, 3);
+        Assert.Equal(s.X, w.Get<Enemy_indicator>("mech_a").rt!.ScreenPosition.X, 3);
     }
 
     [Theory]
@@ -183,12 +201,12 @@ public class IndicatorTests
         w.Seconds(2.1f);
         var ind = w.Get<Target_Indicator>("crate");
         var marker = ind.highlighter!;
-        var frozen = ind.rt!.AnchoredPosition;
+        var frozen = ind.rt!.ScreenPosition;
         ind.Object.SetActive(false);
         ind.Transform.Position = new Vector3(-8, 0, 20);
         w.Frames(5);
         Assert.True(marker.ActiveInHierarchy);
-        Assert.Equal(frozen, marker.GetComponent<UiRect>()!.AnchoredPosition);
+        Assert.Equal(frozen, marker.GetComponent<UiRect>()!.ScreenPosition);
 
         w.Engine.Destroy(ind.Object);
         w.Frames(2);
