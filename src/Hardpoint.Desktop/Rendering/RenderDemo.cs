@@ -21,13 +21,14 @@ public static class RenderDemo
         new(230, 200, 60, 255), new(200, 90, 220, 255), new(240, 240, 240, 255),
     };
 
-    public static RenderDemoResult Run(string screenshotPath, int frames = 120, int width = 1280, int height = 720, float renderScale = 1f)
+    public static RenderDemoResult Run(string screenshotPath, int frames = 120, int width = 1280, int height = 720, float renderScale = 1f, bool msaa = false)
     {
-        if (!GameWindow.TryOpen(new WindowOptions { Width = width, Height = height, Title = "Hardpoint render demo" }, out GameWindow? window, out string? error))
+        if (!GameWindow.TryOpen(new WindowOptions { Width = width, Height = height, Title = "Hardpoint render demo", Msaa = msaa }, out GameWindow? window, out string? error))
             return new RenderDemoResult { Error = error };
         using GameWindow win = window!;
         {
             using var renderer = new Renderer(win);
+            double bare = BareFrameMs(RenderEnvironment.Default.SkyColor, Math.Max(60, frames / 2));
             renderer.RenderScale = renderScale;
             var random = new Random(7);
             HeightField field = Terrain();
@@ -80,10 +81,12 @@ public static class RenderDemo
             return new RenderDemoResult
             {
                 Frames = frames,
+                BareFrameMs = bare,
                 MeanFrameMs = frames > 0 ? mean / frames : 0,
                 P99FrameMs = frames > 0 ? sorted[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)] : 0,
                 DrawCalls = renderer.DrawCalls,
                 StaticBatches = renderer.StaticBatchCount,
+                StaticBatchesDrawn = renderer.StaticBatchesDrawn,
                 StaticVertices = builder.VertexCount,
                 StaticItems = staticItems,
                 DynamicItems = dynamic.Length,
@@ -94,16 +97,36 @@ public static class RenderDemo
         }
     }
 
+    // A frame that only clears and presents: the floor under every drawn frame.
+    static double BareFrameMs(Color sky, int frames)
+    {
+        for (int i = 0; i < Warmup; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(sky);
+            Raylib.EndDrawing();
+        }
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(sky);
+            Raylib.EndDrawing();
+        }
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+    }
+
     static HeightField Terrain()
     {
-        const int n = 129;
-        const float cell = 2f;
+        // 4 m cells: software vertex processing costs about as much per vertex as the GPU's fill saves.
+        const int n = 65;
+        const float cell = 4f;
         var heights = new float[n * n];
         for (int z = 0; z < n; z++)
         {
             for (int x = 0; x < n; x++)
             {
-                float wx = (x - 64) * cell, wz = (z - 64) * cell;
+                float wx = (x - n / 2) * cell, wz = (z - n / 2) * cell;
                 float d = MathF.Sqrt(wx * wx + wz * wz);
                 float hills = 2.2f * MathF.Sin(wx * 0.045f) * MathF.Cos(wz * 0.038f) + 1.2f * MathF.Sin((wx + wz) * 0.09f);
                 // Flat ground in the middle, rising into ridges towards the edges.
@@ -111,7 +134,7 @@ public static class RenderDemo
                 heights[x + z * n] = hills * Math.Clamp((d - 20f) / 40f, 0.15f, 1f) + rim * rim * 0.012f + rim * 0.15f * (1f + MathF.Sin(wx * 0.07f));
             }
         }
-        return new HeightField(heights, n, n, cell, new Vector3(-64f * cell, 0f, -64f * cell));
+        return new HeightField(heights, n, n, cell, new Vector3(-(n / 2) * cell, 0f, -(n / 2) * cell));
     }
 
     static int AddTown(StaticBatchBuilder builder, HeightField field, Random random)

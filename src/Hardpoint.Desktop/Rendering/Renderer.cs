@@ -34,6 +34,7 @@ public sealed unsafe class Renderer : IDisposable
     readonly Matrix4x4[][] _instances = new Matrix4x4[KindCount][];
     readonly int[] _instanceCounts = new int[KindCount];
     readonly List<Mesh> _static = new();
+    readonly List<(Vector3 Min, Vector3 Max)> _staticBounds = new();
     readonly ParticleMesh _alphaMesh;
     readonly ParticleMesh _additiveMesh;
 
@@ -89,14 +90,25 @@ public sealed unsafe class Renderer : IDisposable
 
     public int StaticBatchCount => _static.Count;
 
+    /// <summary>Static batches drawn in the last frame; the others were outside the view or beyond the fog.</summary>
+    public int StaticBatchesDrawn { get; private set; }
+
     /// <summary>Replaces the static world by the batches of <paramref name="builder"/>.</summary>
     public void LoadStaticWorld(StaticBatchBuilder builder)
     {
         UnloadStatic();
         foreach (MeshData batch in builder.Batches)
         {
-            if (batch.VertexCount > 0)
-                _static.Add(MeshUpload.Upload(batch));
+            if (batch.VertexCount == 0)
+                continue;
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            foreach (Vector3 p in batch.Positions)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            _static.Add(MeshUpload.Upload(batch));
+            _staticBounds.Add((min, max));
         }
     }
 
@@ -133,12 +145,40 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
-        foreach (Mesh mesh in _static)
+        Matrix4x4 viewProjection = camera.ProjectionMatrix((float)width / height) * camera.ViewMatrix();
+        float farthest = MathF.Min(camera.Far, MathF.Max(environment.FogEnd, environment.FogStart));
+        int drawn = 0;
+        for (int i = 0; i < _static.Count; i++)
         {
-            Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Identity);
-            _drawCalls++;
+            (Vector3 min, Vector3 max) = _staticBounds[i];
+            if (!Visible(viewProjection, min, max) || DistanceSquared(camera.Position, min, max) > farthest * farthest)
+                continue;
+            Raylib.DrawMesh(_static[i], _litMaterial, Matrix4x4.Identity);
+            drawn++;
         }
+        _drawCalls += drawn;
+        StaticBatchesDrawn = drawn;
     }
+
+    // False only when all eight corners lie beyond one clip plane (a conservative frustum test).
+    internal static bool Visible(in Matrix4x4 viewProjection, Vector3 min, Vector3 max)
+    {
+        int left = 0, right = 0, bottom = 0, top = 0, near = 0, far = 0;
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = new Vector4((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z, 1f);
+            Vector4 p = CoordinateConversion.Apply(viewProjection, corner);
+            if (p.X < -p.W) left++;
+            if (p.X > p.W) right++;
+            if (p.Y < -p.W) bottom++;
+            if (p.Y > p.W) top++;
+            if (p.Z < -p.W) near++;
+            if (p.Z > p.W) far++;
+        }
+        return left < 8 && right < 8 && bottom < 8 && top < 8 && near < 8 && far < 8;
+    }
+
+    static float DistanceSquared(Vector3 point, Vector3 min, Vector3 max) => Vector3.DistanceSquared(point, Vector3.Clamp(point, min, max));
 
     /// <summary>Queues a primitive for this frame; all primitives of one kind go out in one instanced draw.</summary>
     public void Submit(in RenderItem item)
@@ -268,6 +308,7 @@ public sealed unsafe class Renderer : IDisposable
         foreach (Mesh mesh in _static)
             Raylib.UnloadMesh(mesh);
         _static.Clear();
+        _staticBounds.Clear();
     }
 
     void EnsureTarget(int width, int height)

@@ -3,6 +3,30 @@ namespace Hardpoint.Desktop.Rendering;
 /// <summary>GLSL 330 sources: lit geometry (baked and instanced) and particles. All lighting is in game space.</summary>
 internal static class ShaderSources
 {
+    // Lighting runs per vertex: software rasterisers pay per pixel, and the shapes are flat-faced or finely
+    // tessellated, so the result matches per-pixel lighting closely at a fraction of the cost.
+    const string Lighting = """
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        out vec3 fragColor;
+        out float fragAlpha;
+        out float fragFog;
+        void light(vec3 world, vec3 normal, vec4 base)
+        {
+            vec3 n = normalize(normal);
+            float diffuse = max(dot(n, sunDir), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            fragColor = base.rgb * (ambient + sunColor * diffuse);
+            fragAlpha = base.a;
+            float fog = clamp((length(world - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragFog = fog * fog * (3.0 - 2.0 * fog);
+        }
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -10,14 +34,11 @@ internal static class ShaderSources
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        uniform vec4 colDiffuse;
+        """ + Lighting + """
         void main()
         {
-            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = mat3(matModel) * vertexNormal;
-            fragColor = vertexColor;
+            light((matModel * vec4(vertexPosition, 1.0)).xyz, mat3(matModel) * vertexNormal, vertexColor * colDiffuse);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -29,49 +50,33 @@ internal static class ShaderSources
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        uniform vec4 colDiffuse;
+        """ + Lighting + """
         void main()
         {
             mat4 m = instanceTransform;
-            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
+            // Inverse-transpose of the linear part, up to scale, from its cofactors.
             vec3 a0 = m[0].xyz, a1 = m[1].xyz, a2 = m[2].xyz;
             vec3 c0 = cross(a1, a2);
-            float det = dot(a0, c0);
             vec3 n = c0 * vertexNormal.x + cross(a2, a0) * vertexNormal.y + cross(a0, a1) * vertexNormal.z;
-            fragNormal = det < 0.0 ? -n : n;
-            fragWorld = world.xyz;
+            light(world.xyz, dot(a0, c0) < 0.0 ? -n : n, tint * colDiffuse);
             gl_Position = mvp * world;
         }
         """;
 
     public const string LitFragment = """
         #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
+        in vec3 fragColor;
+        in float fragAlpha;
+        in float fragFog;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 viewPos;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, sunDir), 0.0);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec4 base = fragColor * colDiffuse;
-            vec3 lit = base.rgb * (ambient + sunColor * diffuse);
-            float dist = length(fragWorld - viewPos);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), base.a);
+            finalColor = vec4(mix(fragColor, fogColor, fragFog), fragAlpha);
         }
         """;
 

@@ -5,12 +5,24 @@ namespace Hardpoint.Desktop.Rendering;
 
 /// <summary>
 /// Merges static geometry into a few big meshes with world-space vertices and baked colours, so a level of
-/// hundreds of parts is a handful of draw calls. Build once at load and hand to <see cref="Renderer.LoadStaticWorld"/>.
+/// hundreds of parts is a handful of draw calls. Geometry is grouped by square cells of the ground plane so
+/// the renderer can skip the batches outside the view. Build once at load and hand to <see cref="Renderer.LoadStaticWorld"/>.
 /// </summary>
 public sealed class StaticBatchBuilder
 {
     readonly List<MeshData> _batches = new();
+    readonly Dictionary<(int, int), int> _openBatch = new();
     readonly MeshData[] _primitives = new MeshData[Enum.GetValues<PrimitiveKind>().Length];
+
+    /// <param name="cellSize">Side in world units of the ground cells that batches are grouped by.</param>
+    public StaticBatchBuilder(float cellSize = 96f)
+    {
+        if (!(cellSize > 0f))
+            throw new ArgumentException("Cell size must be positive.", nameof(cellSize));
+        CellSize = cellSize;
+    }
+
+    public float CellSize { get; }
 
     public IReadOnlyList<MeshData> Batches => _batches;
 
@@ -43,7 +55,11 @@ public sealed class StaticBatchBuilder
     {
         if (source.VertexCount == 0)
             return;
-        MeshData target = Target(source.VertexCount);
+        Vector3 centre = Vector3.Zero;
+        foreach (Vector3 p in source.Positions)
+            centre += p;
+        centre = Vector3.Transform(centre / source.VertexCount, world);
+        MeshData target = Target(source.VertexCount, ((int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize)));
         Matrix4x4.Invert(world, out Matrix4x4 inverse);
         Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
         // A mirroring matrix turns the triangles inside out; swap two corners to keep fronts in front.
@@ -72,12 +88,14 @@ public sealed class StaticBatchBuilder
         }
     }
 
-    MeshData Target(int vertexCount)
+    MeshData Target(int vertexCount, (int, int) cell)
     {
         if (vertexCount > MeshData.MaxVertices)
             throw new ArgumentException($"A single mesh may hold at most {MeshData.MaxVertices} vertices.");
-        if (_batches.Count == 0 || _batches[^1].VertexCount + vertexCount > MeshData.MaxVertices)
-            _batches.Add(new MeshData());
+        if (_openBatch.TryGetValue(cell, out int index) && _batches[index].VertexCount + vertexCount <= MeshData.MaxVertices)
+            return _batches[index];
+        _openBatch[cell] = _batches.Count;
+        _batches.Add(new MeshData());
         return _batches[^1];
     }
 }

@@ -3,10 +3,10 @@ using Raylib_cs;
 
 namespace Hardpoint.Desktop.Rendering;
 
-/// <summary>Turns a <see cref="HeightField"/> into coloured meshes of at most 64 × 64 cells each.</summary>
+/// <summary>Turns a <see cref="HeightField"/> into coloured meshes of at most 32 × 32 cells each, so chunks out of view can be skipped.</summary>
 public static class TerrainMeshBuilder
 {
-    public const int ChunkCells = 64;
+    public const int ChunkCells = 32;
 
     public static List<MeshData> Build(HeightField field, TerrainColorRamp? ramp = null)
     {

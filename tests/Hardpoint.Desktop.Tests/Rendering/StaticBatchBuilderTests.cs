@@ -11,7 +11,7 @@ public sealed class StaticBatchBuilderTests
     {
         var builder = new StaticBatchBuilder();
         for (int i = 0; i < 1000; i++)
-            builder.Add(new RenderItem(PrimitiveKind.Sphere, Matrix4x4.CreateTranslation(i, 0f, 0f), Color.Red, true));
+            builder.Add(new RenderItem(PrimitiveKind.Sphere, Matrix4x4.CreateTranslation(i * 0.05f, 0f, 0f), Color.Red, true));
         int sphere = PrimitiveMeshes.Build(PrimitiveKind.Sphere).VertexCount;
 
         Assert.Equal(1000 * sphere, builder.VertexCount);
@@ -22,6 +22,20 @@ public sealed class StaticBatchBuilderTests
             foreach (ushort index in batch.Indices)
                 Assert.True(index < batch.VertexCount);
         }
+    }
+
+    [Fact]
+    public void Geometry_is_grouped_by_ground_cell_so_batches_can_be_culled()
+    {
+        var builder = new StaticBatchBuilder(cellSize: 50f);
+        var spots = new[] { new Vector3(10f, 0f, 10f), new Vector3(40f, 30f, 5f), new Vector3(60f, 0f, 10f), new Vector3(10f, 0f, -10f) };
+        foreach (Vector3 spot in spots)
+            builder.Add(new RenderItem(PrimitiveKind.Box, Matrix4x4.CreateTranslation(spot), Color.Gray, true));
+
+        Assert.Equal(3, builder.Batches.Count); // the first two share a cell; height does not matter
+        Assert.Equal(48, builder.Batches[0].VertexCount);
+        foreach (Vector3 p in builder.Batches[1].Positions)
+            Assert.InRange(p.X, 59.4f, 60.6f);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class TerrainTests
     {
         HeightField field = Slope(150, 1f, (x, z) => 0f);
         List<MeshData> chunks = TerrainMeshBuilder.Build(field);
-        Assert.Equal(9, chunks.Count); // 149 cells per side: 64 + 64 + 21
+        Assert.Equal(25, chunks.Count); // 149 cells per side: 4 × 32 + 21
         int triangles = 0;
         foreach (MeshData chunk in chunks)
         {

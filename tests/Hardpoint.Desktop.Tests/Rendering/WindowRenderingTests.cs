@@ -34,6 +34,27 @@ public sealed class WindowRenderingTests
         }
     }
 
+    [Fact]
+    public void An_unreachable_X_server_is_refused_before_the_window_library_runs()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", ":93517");
+            bool opened = GameWindow.TryOpen(new WindowOptions(), out GameWindow? window, out string? error);
+            window?.Dispose();
+            if (OperatingSystem.IsLinux())
+            {
+                Assert.False(opened);
+                Assert.Contains("cannot connect to the X server", error);
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+        }
+    }
+
     // Red static box at +x, blue instanced box at −x, green instanced sphere above, a white additive
     // particle below and a magenta overlay square at the game's screen origin (bottom-left).
     [DisplayTheory]
