@@ -1,0 +1,11 @@
+using Hardpoint.Platform;
+
+namespace Hardpoint.Game;
+
+/// <summary>Removes its object a fixed time of game time after it was created (impact and blast effects).</summary>
+public sealed class Effect_lifetime : Component
+{
+    public float seconds = 1.5f;
+
+    protected override void OnCreated() => Destroy(Object, seconds);
+}
