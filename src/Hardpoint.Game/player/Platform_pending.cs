@@ -21,18 +21,4 @@ internal static class Platform_pending
 
     /// <summary>Moves without collision.</summary>
     public static void Move(this CharacterMover mover, Vector3 displacement) => mover.Transform.Position += displacement;
-
-    /// <summary>Pixels from the bottom-left, with the depth in front of the camera in z.</summary>
-    public static Vector3 WorldToScreenPoint(this Camera camera, Vector3 world)
-    {
-        var screen = camera.Engine.Screen;
-        var local = camera.Transform.InverseTransformDirection(world - camera.Transform.Position);
-        float w = screen.Width, h = screen.Height;
-        float tan = MathF.Tan(camera.FieldOfView * 0.5f * Rotations.Deg2Rad);
-        if (MathF.Abs(local.Z) < 1e-6f || tan <= 0f || h <= 0f) return new Vector3(w * 0.5f, h * 0.5f, local.Z);
-        float aspect = w / h;
-        float sx = (1f + local.X / (local.Z * tan * aspect)) * 0.5f * w;
-        float sy = (1f + local.Y / (local.Z * tan)) * 0.5f * h;
-        return new Vector3(sx, sy, local.Z);
-    }
 }

@@ -47,6 +47,7 @@ public class TouchFieldTests
         return world;
     }
 
+    /// <summary>This frame's touches; finger ids follow the list order.</summary>
     private static void Touches(TestWorld w, params Vector2[] positions)
     {
         w.Engine.Input.ClearTouches();
@@ -68,7 +69,7 @@ public class TouchFieldTests
         Assert.Equal(0f, w.Get<Weapon_rotation>("mount").angley);
     }
 
-    [Theory(Skip = NeedsPointers)]
+    [Theory]
     [InlineData(600f, 400f)]    // on the look field
     [InlineData(1040f, 160f)]   // on the fire button
     [InlineData(890f, 160f)]    // on the other fire button
@@ -89,7 +90,7 @@ public class TouchFieldTests
         Assert.Equal(5f, mount.anglex, 3);
     }
 
-    [Fact(Skip = NeedsPointers)]
+    [Fact]
     public void A_second_press_takes_over_and_measures_from_its_own_press_position()
     {
         var w = Build();
@@ -108,7 +109,7 @@ public class TouchFieldTests
         Assert.Equal(Vector2.Zero, Field(w).TouchDist);
     }
 
-    [Fact(Skip = NeedsPointers)]
+    [Fact]
     public void A_touch_index_past_the_list_falls_back_to_the_mouse()
     {
         var w = Build();
@@ -120,12 +121,14 @@ public class TouchFieldTests
         Assert.True(Field(w).Pressed);
 
         // The pad finger lifts: the list is one long, so index 1 reads the mouse.
-        Touches(w, look + new Vector2(5, 5));
+        w.Engine.Input.ClearTouches();
+        w.Engine.Input.AddTouch(1, look + new Vector2(5, 5));
+        w.Frames(1);
         Assert.Equal(new Vector2(700, 450) - look, Field(w).TouchDist);
         Assert.True(Field(w).Pressed);
     }
 
-    [Fact(Skip = NeedsPointers)]
+    [Fact]
     public void A_mouse_drag_is_sampled_from_the_mouse_position()
     {
         var w = Build();
