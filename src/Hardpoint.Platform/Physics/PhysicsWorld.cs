@@ -1,32 +1,291 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
 namespace Hardpoint.Platform;
 
-/// <summary>Collision world: colliders, ray casts, overlaps, movers, bodies and trigger notifications.</summary>
+/// <summary>
+/// Collision world: colliders, ray casts, overlaps, movers, bodies and trigger notifications.
+/// Colliders live in Jitter2's dynamic tree; the exact tests are the shapes' own ray casts and
+/// Jitter2's narrow phase.
+/// <para>Trigger volumes in queries: with <see cref="QueriesHitTriggers"/> false (the default),
+/// ray casts and overlaps skip triggers unless a query passes <see cref="TriggerQueries.Collide"/>.</para>
+/// <para>Trigger notifications: every step each trigger collider reports the non-trigger colliders on
+/// non-static objects that overlap it (character movers, rigid bodies' colliders and any other collider
+/// whose object is not marked static), except colliders on the trigger's own object. Terrain never counts.</para>
+/// </summary>
 public sealed partial class PhysicsWorld
 {
     private readonly Engine _engine;
+    private readonly DynamicTree _tree;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _moving = new();
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<Collider> _candidates = new();
+    private readonly TriggerTracker _triggers;
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
 
-    internal PhysicsWorld(Engine engine) { _engine = engine; }
+    // Filter of the query under way (queries never nest).
+    private int _queryMask;
+    private bool _queryTriggers;
+    private SceneObject? _queryIgnore;
+
+    /// <summary>Longest ray parameter of the ray cast under way, for shapes that march along a ray.</summary>
+    internal float CastLimit = float.PositiveInfinity;
+
+    internal PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        _tree = new DynamicTree(static (_, _) => true);
+        _rayFilter = AcceptRay;
+        _triggers = new TriggerTracker(this);
+    }
 
     /// <summary>Layers a ray cast passes through unless told otherwise: everything but "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
 
-    /// <summary>Ray casts and overlaps skip trigger volumes unless a query asks for them.</summary>
+    /// <summary>Ray casts and overlaps skip trigger volumes unless a query asks for them. False by default.</summary>
     public bool QueriesHitTriggers { get; set; }
 
-    public bool Raycast(System.Numerics.Vector3 origin, System.Numerics.Vector3 direction, out RaycastHit hit,
-        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, TriggerQueries triggers = TriggerQueries.UseDefault)
+    /// <summary>Colliders currently in the world.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    internal Engine Engine => _engine;
+    internal DynamicTree Tree => _tree;
+    internal List<RigidBody> Bodies => _bodies;
+
+    // ---- registration ----------------------------------------------------------------------
+
+    internal void Add(Collider c)
     {
-        hit = default;
+        if (c.World != null) return;
+        c.World = this;
+        c.IsStaticShape = c.Object.Static;
+        c.InvalidatePose();
+        c.SyncPose();
+        _tree.AddProxy(c, false);
+        _colliders.Add(c);
+        if (!c.IsStaticShape) _moving.Add(c);
+        if (c.IsTrigger) _triggers.AddTrigger(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.World != this) return;
+        _tree.RemoveProxy(c);
+        _colliders.Remove(c);
+        if (!c.IsStaticShape) _moving.Remove(c);
+        _triggers.Forget(c);
+        c.World = null;
+    }
+
+    /// <summary>Tells the tree a collider's bounds changed.</summary>
+    internal void Moved(Collider c)
+    {
+        if (c.World == this) _tree.Update(c);
+    }
+
+    internal void AddBody(RigidBody b)
+    {
+        if (!_bodies.Contains(b)) _bodies.Add(b);
+    }
+
+    internal void RemoveBody(RigidBody b) => _bodies.Remove(b);
+
+    /// <summary>Reads the poses of every collider that may move; cheap for those that did not.</summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var c = _moving[i];
+            if (c.SyncPose()) _tree.Update(c);
+        }
+    }
+
+    // ---- the step --------------------------------------------------------------------------
+
+    /// <summary>One fixed step: follows moved colliders, moves bodies and delivers trigger notifications.</summary>
+    internal void Step(float dt)
+    {
+        SyncTransforms();
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Integrate(dt);
+        _triggers.Update();
+    }
+
+    // ---- queries ---------------------------------------------------------------------------
+
+    private bool WantTriggers(TriggerQueries t) => t == TriggerQueries.Collide || (t == TriggerQueries.UseDefault && QueriesHitTriggers);
+
+    private bool AcceptRay(IDynamicTreeProxy proxy) => proxy is Collider c && Accepts(c);
+
+    private bool Accepts(Collider c)
+    {
+        if ((_queryMask & (1 << (c.Object.Layer & 31))) == 0) return false;
+        if (c.IsTrigger && !_queryTriggers) return false;
+        if (_queryIgnore != null && IsPartOf(c.Object, _queryIgnore)) return false;
+        return true;
+    }
+
+    /// <summary>True when <paramref name="o"/> is <paramref name="root"/> or one of its descendants.</summary>
+    internal static bool IsPartOf(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p == root) return true;
         return false;
     }
 
+    /// <summary>The nearest collider the ray enters within <paramref name="maxDistance"/>. A ray that starts
+    /// inside a collider does not hit that collider.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, TriggerQueries triggers = TriggerQueries.UseDefault)
+    {
+        SyncTransforms();
+        return CastRay(origin, direction, maxDistance, layerMask, WantTriggers(triggers), null, out hit);
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+        => Raycast(origin, direction, out _, maxDistance, layerMask);
+
+    /// <summary>Ray cast without re-reading transforms (inside the step).</summary>
+    internal bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, SceneObject? ignore, out RaycastHit hit)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-12f || !(maxDistance > 0f)) return false;
+        var dir = direction / len;
+        _queryMask = layerMask;
+        _queryTriggers = hitTriggers;
+        _queryIgnore = ignore;
+        float limit = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
+        CastLimit = limit;
+        bool found = _tree.RayCast(JitterMath.J(origin), JitterMath.J(dir), limit, _rayFilter, null,
+            out var proxy, out var normal, out float lambda);
+        _queryIgnore = null;
+        CastLimit = float.PositiveInfinity;
+        if (!found || proxy is not Collider c) return false;
+        hit.Collider = c;
+        hit.Distance = lambda;
+        hit.Point = origin + dir * lambda;
+        hit.Normal = JitterMath.V(normal);
+        return true;
+    }
+
     /// <summary>Appends the colliders on <paramref name="layerMask"/> that touch the sphere; returns how many.</summary>
-    public int OverlapSphere(System.Numerics.Vector3 center, float radius, List<Collider> results,
-        int layerMask = LayerMask.AllLayers, TriggerQueries triggers = TriggerQueries.UseDefault) => 0;
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results,
+        int layerMask = LayerMask.AllLayers, TriggerQueries triggers = TriggerQueries.UseDefault)
+    {
+        SyncTransforms();
+        return Overlap(ShapeSupport.Sphere(radius), center, Quaternion.Identity, new Vector3(radius), radius,
+            layerMask, WantTriggers(triggers), null, results, false);
+    }
 
-    public bool CheckSphere(System.Numerics.Vector3 center, float radius, int layerMask = LayerMask.AllLayers,
-        TriggerQueries triggers = TriggerQueries.UseDefault) => false;
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = LayerMask.AllLayers,
+        TriggerQueries triggers = TriggerQueries.UseDefault)
+    {
+        SyncTransforms();
+        return Overlap(ShapeSupport.Sphere(radius), center, Quaternion.Identity, new Vector3(radius), radius,
+            layerMask, WantTriggers(triggers), null, null, true) > 0;
+    }
 
-    /// <summary>One fixed step: moves bodies and delivers trigger notifications.</summary>
-    internal void Step(float dt) { }
+    /// <summary>True when a capsule with core segment <paramref name="a"/>-<paramref name="b"/> touches a collider.</summary>
+    public bool CheckCapsule(Vector3 a, Vector3 b, float radius, int layerMask = LayerMask.AllLayers,
+        TriggerQueries triggers = TriggerQueries.UseDefault)
+    {
+        SyncTransforms();
+        var center = (a + b) * 0.5f;
+        var axis = b - a;
+        float half = axis.Length() * 0.5f;
+        var rot = half > 1e-6f ? FromUp(axis / (half * 2f)) : Quaternion.Identity;
+        var ext = Vector3.Abs(axis) * 0.5f + new Vector3(radius);
+        return Overlap(ShapeSupport.Capsule(radius, half), center, rot, ext, radius, layerMask,
+            WantTriggers(triggers), null, null, true) > 0;
+    }
+
+    internal static Quaternion FromUp(Vector3 up)
+    {
+        float d = Vector3.Dot(Vector3.UnitY, up);
+        if (d > 0.999999f) return Quaternion.Identity;
+        if (d < -0.999999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        var axis = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, up));
+        return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(d));
+    }
+
+    private int Overlap(in ShapeSupport shape, Vector3 center, Quaternion rot, Vector3 extents, float sphereRadius,
+        int layerMask, bool hitTriggers, SceneObject? ignore, List<Collider>? results, bool stopAtFirst)
+    {
+        _candidates.Clear();
+        Candidates(center - extents, center + extents, _candidates);
+        _queryMask = layerMask;
+        _queryTriggers = hitTriggers;
+        _queryIgnore = ignore;
+        int count = 0;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var c = _candidates[i];
+            if (!Accepts(c)) continue;
+            if (!Overlaps(shape, center, rot, sphereRadius, c)) continue;
+            count++;
+            results?.Add(c);
+            if (stopAtFirst) break;
+        }
+        _queryIgnore = null;
+        _candidates.Clear();
+        return count;
+    }
+
+    internal Vector3 BoundsOf(Collider c, out Vector3 max)
+    {
+        max = JitterMath.V(c.Bounds.Max);
+        return JitterMath.V(c.Bounds.Min);
+    }
+
+    /// <summary>Broad phase: colliders whose bounds touch the box.</summary>
+    internal void Candidates(Vector3 min, Vector3 max, List<Collider> into)
+    {
+        var sink = new ColliderSink { List = into };
+        var box = JitterMath.Box(min, max);
+        _tree.Query(ref sink, in box);
+    }
+
+    /// <summary>Exact overlap of a convex query shape with a collider.</summary>
+    internal static bool Overlaps(in ShapeSupport shape, Vector3 center, Quaternion rot, float roughRadius, Collider c)
+    {
+        if (c is Terrain t)
+        {
+            // Terrain: test the query's lowest point region as a sphere of its radius.
+            var low = shape.Kind == ShapeKind.Capsule
+                ? center - Vector3.Transform(Vector3.UnitY, rot) * shape.HalfSegment * MathF.Sign(Vector3.Transform(Vector3.UnitY, rot).Y + 1e-6f)
+                : center;
+            float r = shape.Kind == ShapeKind.Box ? MathF.Max(shape.HalfExtents.X, MathF.Max(shape.HalfExtents.Y, shape.HalfExtents.Z)) : roughRadius;
+            return t.SpherePenetration(low, r, out _) > 0f;
+        }
+        if (!c.TryGetSupport(out var other)) return false;
+        var qa = JitterMath.J(rot);
+        var qb = JitterMath.J(c.ShapeRotation);
+        var pa = JitterMath.J(center);
+        var pb = JitterMath.J(c.ShapePosition);
+        return NarrowPhase.Overlap(shape, other, qa, qb, pa, pb);
+    }
+
+    /// <summary>
+    /// Penetration of a convex shape into a collider: the depth (negative when apart) and the unit
+    /// normal along which the shape must move to get out.
+    /// </summary>
+    internal static bool Penetration(in ShapeSupport shape, Vector3 center, Quaternion rot, Collider c, out Vector3 pushNormal, out float depth)
+    {
+        pushNormal = Vector3.UnitY;
+        depth = float.NegativeInfinity;
+        if (!c.TryGetSupport(out var other)) return false;
+        var qa = JitterMath.J(rot);
+        var qb = JitterMath.J(c.ShapeRotation);
+        var pa = JitterMath.J(center);
+        var pb = JitterMath.J(c.ShapePosition);
+        if (!NarrowPhase.Collision(shape, other, qa, qb, pa, pb, out _, out _, out var n, out float pen)) return false;
+        var nv = JitterMath.V(n);
+        float len = nv.Length();
+        if (len < 1e-9f) return false;
+        pushNormal = -nv / len;
+        depth = pen;
+        return true;
+    }
 }
