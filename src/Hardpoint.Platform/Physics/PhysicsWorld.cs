@@ -253,10 +253,10 @@ public sealed partial class PhysicsWorld
         if (c is Terrain t)
         {
             // Terrain: test the query's lowest point region as a sphere of its radius.
-            var low = shape.Kind == ShapeKind.Capsule
+            var low = shape.Kind == SupportKind.Capsule
                 ? center - Vector3.Transform(Vector3.UnitY, rot) * shape.HalfSegment * MathF.Sign(Vector3.Transform(Vector3.UnitY, rot).Y + 1e-6f)
                 : center;
-            float r = shape.Kind == ShapeKind.Box ? MathF.Max(shape.HalfExtents.X, MathF.Max(shape.HalfExtents.Y, shape.HalfExtents.Z)) : roughRadius;
+            float r = shape.Kind == SupportKind.Box ? MathF.Max(shape.HalfExtents.X, MathF.Max(shape.HalfExtents.Y, shape.HalfExtents.Z)) : roughRadius;
             return t.SpherePenetration(low, r, out _) > 0f;
         }
         if (!c.TryGetSupport(out var other)) return false;

@@ -3,7 +3,7 @@ using Jitter2.LinearMath;
 
 namespace Hardpoint.Platform;
 
-internal enum ShapeKind : byte { Box, Sphere, Capsule }
+internal enum SupportKind : byte { Box, Sphere, Capsule }
 
 /// <summary>
 /// Support map of a convex collider shape in its local frame, for Jitter2's narrow phase.
@@ -11,25 +11,25 @@ internal enum ShapeKind : byte { Box, Sphere, Capsule }
 /// </summary>
 internal readonly struct ShapeSupport : ISupportMappable
 {
-    public readonly ShapeKind Kind;
+    public readonly SupportKind Kind;
     public readonly JVector HalfExtents;
     public readonly float Radius;
     public readonly float HalfSegment;
 
-    private ShapeSupport(ShapeKind kind, JVector half, float radius, float halfSegment)
+    private ShapeSupport(SupportKind kind, JVector half, float radius, float halfSegment)
     {
         Kind = kind; HalfExtents = half; Radius = radius; HalfSegment = halfSegment;
     }
 
-    public static ShapeSupport Box(JVector half) => new(ShapeKind.Box, half, 0f, 0f);
-    public static ShapeSupport Sphere(float r) => new(ShapeKind.Sphere, default, r, 0f);
-    public static ShapeSupport Capsule(float r, float halfSegment) => new(ShapeKind.Capsule, default, r, halfSegment);
+    public static ShapeSupport Box(JVector half) => new(SupportKind.Box, half, 0f, 0f);
+    public static ShapeSupport Sphere(float r) => new(SupportKind.Sphere, default, r, 0f);
+    public static ShapeSupport Capsule(float r, float halfSegment) => new(SupportKind.Capsule, default, r, halfSegment);
 
     public void SupportMap(in JVector direction, out JVector result)
     {
         switch (Kind)
         {
-            case ShapeKind.Box:
+            case SupportKind.Box:
                 result = new JVector(
                     direction.X >= 0f ? HalfExtents.X : -HalfExtents.X,
                     direction.Y >= 0f ? HalfExtents.Y : -HalfExtents.Y,
@@ -38,7 +38,7 @@ internal readonly struct ShapeSupport : ISupportMappable
             default:
                 float len = MathF.Sqrt(direction.X * direction.X + direction.Y * direction.Y + direction.Z * direction.Z);
                 float s = len > 1e-12f ? Radius / len : 0f;
-                float core = Kind == ShapeKind.Capsule ? (direction.Y >= 0f ? HalfSegment : -HalfSegment) : 0f;
+                float core = Kind == SupportKind.Capsule ? (direction.Y >= 0f ? HalfSegment : -HalfSegment) : 0f;
                 result = new JVector(direction.X * s, direction.Y * s + core, direction.Z * s);
                 return;
         }
