@@ -17,6 +17,8 @@ public sealed class Ob_counter : Component
     public void Ob_count()
     {
         sub_ob_count++;
+        // A kill can be reported before this counter has started; the total must still count.
+        gm_controller ??= FindWithTag("GameController")?.GetComponent<Game_controller>();
         if (sub_ob_count == total) gm_controller?.Exit();
     }
 }

@@ -20,11 +20,16 @@ public sealed class Ob_trigger : Component
         controller = FindWithTag("GameController")?.GetComponent<Game_controller>();
     }
 
+    /// <summary>A zone switched on inside a physics step can be entered before it has started.</summary>
+    private Game_controller? Controller()
+        => controller ??= FindWithTag("GameController")?.GetComponent<Game_controller>();
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (controller == null) return;
-        controller.countdown?.SetActive(true);
-        if (mission_complete) controller.Mission_finished();
+        var gc = Controller();
+        if (gc == null) return;
+        gc.countdown?.SetActive(true);
+        if (mission_complete) gc.Mission_finished();
     }
 
     protected override void OnTriggerStay(Collider other)
@@ -35,12 +40,12 @@ public sealed class Ob_trigger : Component
         if (timer > 0f) return;
         _completed = true;
         Destroy(Object);
-        controller?.Exit();
+        Controller()?.Exit();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        controller?.countdown?.SetActive(false);
+        Controller()?.countdown?.SetActive(false);
     }
 
     protected override void OnDestroyed()

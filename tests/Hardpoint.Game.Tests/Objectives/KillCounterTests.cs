@@ -33,12 +33,10 @@ public class KillCounterTests
     }
 
     [Fact]
-    public void A_count_before_the_counter_has_started_is_kept_without_failing()
+    public void The_last_kill_counts_even_before_the_counter_has_started()
     {
-        var w = Mission(2);
+        var w = Mission(1);
         var counter = w.Get<Ob_counter>("ob_counter");
-        counter.Ob_count();
-        w.Frames(1);
         counter.Ob_count();
         Assert.Equal(1, w.Get<Game_controller>("Game_controller").objective_no);
     }
