@@ -4,7 +4,7 @@ namespace Hardpoint.Platform;
 public sealed class ContentException : Exception
 {
     public ContentException(string file, int line, string problem)
-        : base($"{file}:{line}: {problem}")
+        : base(line > 0 ? $"{file}:{line}: {problem}" : $"{file}: {problem}")
     {
         File = file;
         Line = line;
