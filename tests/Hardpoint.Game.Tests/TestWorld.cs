@@ -26,6 +26,15 @@ public sealed class TestWorld
         return this;
     }
 
+    /// <summary>Loads a content scene by file name, whether or not the scene list holds it.</summary>
+    public TestWorld LoadNamed(string name)
+    {
+        var list = new List<string>(GameSetup.SceneList) { name };
+        Engine.Scenes.Register(list);
+        Engine.Scenes.LoadSceneNow(list.Count - 1);
+        return this;
+    }
+
     public TestWorld Load(int sceneIndex)
     {
         Engine.Scenes.LoadSceneNow(sceneIndex);
