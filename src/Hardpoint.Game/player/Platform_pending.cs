@@ -1,4 +1,3 @@
-using System.Numerics;
 using Hardpoint.Platform;
 
 namespace Hardpoint.Game;
@@ -18,7 +17,4 @@ internal static class Platform_pending
         events.Clear();
         return 0;
     }
-
-    /// <summary>Moves without collision.</summary>
-    public static void Move(this CharacterMover mover, Vector3 displacement) => mover.Transform.Position += displacement;
 }

@@ -104,7 +104,7 @@ public class AimRayTests
         AssertAims(w.Obj("gun_b").Transform, new Vector3(0, 0, 40));
     }
 
-    [Fact(Skip = "Needs ray casts against colliders (physics helper: PhysicsWorld.Raycast is still a stub)")]
+    [Fact]
     public void The_nearest_collider_counts_and_the_ray_ignoring_layer_is_passed()
     {
         var w = Build("""

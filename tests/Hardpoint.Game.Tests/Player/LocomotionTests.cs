@@ -224,7 +224,7 @@ public class LocomotionTests
         Assert.Equal(0.7f, pb.sensetivity, 5);
         Assert.Equal(0.7f, w.Get<Weapon_rotation>("mount").seancevity, 5);
     }
-    [Fact(Skip = "Needs sphere overlaps against colliders (physics helper: PhysicsWorld.CheckSphere is still a stub)")]
+    [Fact]
     public void On_ground_a_falling_mech_is_pushed_down_at_twenty_units_a_second()
     {
         // The ground is on a layer the mover passes through, so only the probe sees it.
