@@ -6,8 +6,6 @@ namespace Hardpoint.Game.Tests.Objectives;
 /// <summary>A small mission: the HUD objects the controller expects, the controller, and the objectives given.</summary>
 internal static class MissionFixture
 {
-    public const string NeedsTriggers = "needs trigger enter/stay/exit notifications from PhysicsWorld (helper physics), not landed yet";
-
     /// <summary>
     /// <paramref name="objectives"/> are YAML object entries (already indented by four spaces);
     /// <paramref name="objectiveNames"/> lists them for the controller in order.

@@ -21,7 +21,7 @@ public class ObjectiveZoneTests
                   - { type: Ob_trigger, points: 40 }
             """;
 
-    [Fact(Skip = MissionFixture.NeedsTriggers)]
+    [Fact]
     public void Presence_adds_up_over_several_visits_and_completes_once()
     {
         var w = MissionFixture.Load(TwoZones, "zone_a, zone_b");
@@ -50,7 +50,7 @@ public class ObjectiveZoneTests
         Assert.Equal("100", w.Get<Text>("score_board").Value);
     }
 
-    [Fact(Skip = MissionFixture.NeedsTriggers)]
+    [Fact]
     public void Entering_shows_the_countdown_and_leaving_hides_it()
     {
         var w = MissionFixture.Load(TwoZones, "zone_a, zone_b");
@@ -67,7 +67,26 @@ public class ObjectiveZoneTests
         Assert.Null(w.Engine.Find("countdown_slider"));
     }
 
-    [Fact(Skip = MissionFixture.NeedsTriggers)]
+    [Fact]
+    public void The_zone_completes_at_three_seconds_while_the_bar_runs_on_to_five()
+    {
+        var w = MissionFixture.Load(TwoZones, "zone_a, zone_b");
+        var gc = w.Get<Game_controller>("Game_controller");
+        var visitor = MissionFixture.Visitor(w, "crate", Away);
+        w.Frames(2);
+        visitor.Transform.Position = new Vector3(0, 0.5f, 0);
+        w.Seconds(3.2f);
+        Assert.Equal(1, gc.objective_no);
+        var bar = gc.countdown!;
+        Assert.True(bar.ActiveSelf, "completing the zone does not hide the bar");
+        Assert.InRange(bar.GetComponent<Slider>()!.Value, 1.5f, 2f);
+
+        w.Seconds(2f);
+        Assert.False(bar.ActiveSelf);
+        Assert.Equal(5f, bar.GetComponent<Countdown_slider>()!.time);
+    }
+
+    [Fact]
     public void Two_colliders_inside_advance_the_objective_once()
     {
         var w = MissionFixture.Load(TwoZones, "zone_a, zone_b");
@@ -80,7 +99,7 @@ public class ObjectiveZoneTests
         Assert.Equal(100, gc.high_score);
     }
 
-    [Fact(Skip = MissionFixture.NeedsTriggers)]
+    [Fact]
     public void A_zone_of_a_later_objective_does_not_count_until_its_objective_is_current()
     {
         var w = MissionFixture.Load(TwoZones, "zone_a, zone_b");
@@ -95,7 +114,29 @@ public class ObjectiveZoneTests
         Assert.Equal(1, w.Engine.Prefs.GetInt("MISSION1"));
     }
 
-    [Fact(Skip = MissionFixture.NeedsTriggers)]
+    [Fact]
+    public void A_finish_zone_switched_on_under_the_visitor_in_a_long_frame_still_ends_the_mission()
+    {
+        var w = MissionFixture.Load("""
+              - name: zone_a
+                components:
+                  - { type: BoxCollider, IsTrigger: true, Size: [4, 4, 4] }
+                  - { type: Ob_trigger, timer: 0.5 }
+              - name: finish
+                tag: Finish
+                active: false
+                components:
+                  - { type: BoxCollider, IsTrigger: true, Size: [4, 4, 4] }
+                  - { type: Ob_trigger, mission_complete: true }
+            """, "zone_a, finish");
+        MissionFixture.Visitor(w, "crate", new Vector3(0, 0.5f, 0));
+        // Long frames run several physics steps, so the finish zone is entered in the frame it appears.
+        for (int i = 0; i < 20 && w.Engine.Prefs.GetInt("MISSION1") == 0; i++) w.Engine.RunFrame(0.1f);
+        Assert.Equal(1, w.Get<Game_controller>("Game_controller").objective_no);
+        Assert.Equal(1, w.Engine.Prefs.GetInt("MISSION1"));
+    }
+
+    [Fact]
     public void The_finish_zone_ends_the_mission_on_entry_without_its_own_points()
     {
         var w = MissionFixture.Load("""

@@ -25,7 +25,7 @@ public class SceneHelperTests
             components: [{ type: Enemy_placement, enemies: convoy }]
         """;
 
-    [Fact(Skip = MissionFixture.NeedsTriggers)]
+    [Fact]
     public void Passing_through_a_trigger_zone_swaps_it_for_the_revealed_object()
     {
         var w = new TestWorld().LoadInline(Helpers);
@@ -37,7 +37,7 @@ public class SceneHelperTests
         Assert.NotNull(w.Engine.Find("bridge"));
     }
 
-    [Fact(Skip = MissionFixture.NeedsTriggers)]
+    [Fact]
     public void An_enemy_zone_entered_twice_keeps_its_group_and_spawns_nothing()
     {
         var w = new TestWorld().LoadInline(Helpers);
