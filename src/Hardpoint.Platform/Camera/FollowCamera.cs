@@ -2,7 +2,15 @@ using System.Numerics;
 
 namespace Hardpoint.Platform;
 
-/// <summary>A third-person rig: keeps the main camera behind and above its target and sets its lens.</summary>
+/// <summary>
+/// A third-person rig. Each frame, after the movement components, it moves its own object to
+/// <see cref="Follow"/>'s position plus <see cref="Offset"/> turned by the target's yaw, looking at
+/// <see cref="LookAt"/> (or the target), and gives the main camera the same pose (when the camera is
+/// another object) and its <see cref="FieldOfView"/>. Without a target it follows the object tagged
+/// "Player". The position closes 95 % of the gap in <see cref="Damping"/> seconds of game time, so it
+/// freezes while the time scale is 0; the first frame with a target jumps straight there.
+/// </summary>
+[RunOrder(100)]
 public sealed class FollowCamera : Component
 {
     public Transform? Follow;
@@ -13,4 +21,39 @@ public sealed class FollowCamera : Component
     public float Damping = 0.15f;
     /// <summary>Lens vertical field of view in degrees, applied to the main camera.</summary>
     public float FieldOfView = 60f;
+
+    private Transform? _snappedTo;
+
+    /// <summary>Where the rig wants to be this frame (before smoothing).</summary>
+    public Vector3 WantedPosition(Transform target)
+    {
+        float yaw = target.EulerAngles.Y;
+        return target.Position + Vector3.Transform(Offset, Rotations.Euler(0f, yaw, 0f));
+    }
+
+    protected internal override void OnFrame()
+    {
+        var target = Follow;
+        if (target == null || target.Object.IsDestroyed)
+            target = FindWithTag("Player")?.Transform;
+        var cam = Engine.Cameras.Main;
+        if (cam != null) cam.FieldOfView = FieldOfView;
+        if (target == null) return;
+
+        var wanted = WantedPosition(target);
+        Vector3 pos;
+        if (_snappedTo != target) { pos = wanted; _snappedTo = target; }
+        else
+        {
+            float dt = Time.DeltaTime;
+            float t = Damping <= 0f ? 1f : 1f - MathF.Exp(-3f * dt / Damping);
+            pos = Vector3.Lerp(Transform.Position, wanted, t);
+        }
+        Transform.Position = pos;
+        var look = LookAt != null && !LookAt.Object.IsDestroyed ? LookAt.Position : target.Position;
+        Transform.LookAt(look, Vector3.UnitY);
+
+        if (cam != null && cam.Object != Object)
+            cam.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+    }
 }

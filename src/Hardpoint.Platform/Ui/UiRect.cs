@@ -7,7 +7,9 @@ namespace Hardpoint.Platform;
 /// units. The parent is the nearest <see cref="UiRect"/> above, or the whole screen for children of a
 /// <see cref="Canvas"/> (an object carrying a canvas always covers the screen). The object's local scale
 /// (x, y) scales the rectangle and its children about its pivot. Screen pixels run from (0, 0) at the
-/// bottom-left; rotation is ignored.
+/// bottom-left; rotation is ignored. Writing the object's transform position (x, y in screen pixels, as
+/// for a crosshair) moves the pivot there, through <see cref="ScreenPosition"/>; otherwise the transform's
+/// position plays no part in the layout.
 /// </summary>
 public sealed class UiRect : Component
 {
@@ -24,6 +26,8 @@ public sealed class UiRect : Component
     private UiFrame _parentFrame;
     private Vector2 _inAnchorMin, _inAnchorMax, _inPivot, _inPos, _inSize, _inScale;
     private bool _inIsCanvas;
+    private bool _seenInit;
+    private Vector3 _seenLocal;
     private UiFrame _frame;
     private Vector2 _pivotLayout;
     private PixelRect _rect, _snapped;
@@ -50,7 +54,7 @@ public sealed class UiRect : Component
         get { Refresh(); return _parentFrame.ToScreen(_pivotLayout); }
         set
         {
-            Refresh();
+            Layout();
             var pf = _parentFrame;
             if (pf.K.X == 0f || pf.K.Y == 0f || pf.UnitPixels == 0f) return;
             var wanted = (value - pf.T) / pf.K;
@@ -76,7 +80,24 @@ public sealed class UiRect : Component
         return UiFrame.Screen(Engine, 1f);
     }
 
+    protected internal override void OnCreated()
+    {
+        _seenInit = true;
+        _seenLocal = Transform.LocalPosition;
+    }
+
     private void Refresh()
+    {
+        Layout();
+        var local = Transform.LocalPosition;
+        if (!_seenInit) { _seenInit = true; _seenLocal = local; return; }
+        if (local == _seenLocal) return;
+        _seenLocal = local;
+        var world = Transform.Position;
+        ScreenPosition = new Vector2(world.X, world.Y);
+    }
+
+    private void Layout()
     {
         var pf = ParentFrame(out bool isCanvas);
         var ls = Transform.LocalScale;
