@@ -95,6 +95,7 @@ public sealed class UiRect : Component
         _seenLocal = local;
         var world = Transform.Position;
         ScreenPosition = new Vector2(world.X, world.Y);
+        Layout();
     }
 
     private void Layout()

@@ -104,4 +104,20 @@ public class UiRectLayoutTests
         Assert.True(marker.Contains(new Vector2(113, 35)));
         Assert.False(marker.Contains(new Vector2(133, 45)));
     }
+
+    [Fact]
+    public void Writing_the_transform_position_puts_the_pivot_at_that_pixel_once()
+    {
+        var ui = new UiFixture(640, 360);
+        var canvas = ui.Canvas(scaling: CanvasScaling.Fit);     // scale 0.5
+        var hud = ui.Rect(canvas.Object, "hud", 0, 0, 1280, 720);
+        var cross = ui.Engine.CreateObject("cross", hud.Object).AddComponent<UiRect>();
+        cross.SizeDelta = new Vector2(20, 20);
+        Assert.Equal(new Vector2(320, 180), cross.ScreenPosition);
+        cross.Transform.Position = new Vector3(100, 50, 0);
+        Assert.Equal(new PixelRect(95, 45, 10, 10), cross.ScreenRect);
+        // Moving the parent later moves the child with it: the written position is not re-applied.
+        hud.AnchoredPosition = new Vector2(20, 0);
+        Assert.Equal(new PixelRect(105, 45, 10, 10), cross.ScreenRect);
+    }
 }
