@@ -3,8 +3,10 @@ using System.Numerics;
 namespace Hardpoint.Platform;
 
 /// <summary>
-/// Emits particles from its object along its forward axis. Child emitters start and stop with it.
-/// Colliding particles report to components on the emitter's object through OnParticleCollision.
+/// Emits particles from its object along its forward axis. <see cref="Play"/> and <see cref="Stop"/> act on
+/// the child emitters too; particles already in flight live out their lifetime after a stop.
+/// Colliding particles report to components on the emitter's object through OnParticleCollision, during
+/// which <see cref="GetCollisionEvents"/> gives that step's events with the object hit.
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
@@ -32,4 +34,229 @@ public sealed class ParticleEmitter : Component
     public bool DieOnImpact = true;
     public ParticleBlend Blend = ParticleBlend.Additive;
     public ParticleLook Look = ParticleLook.Spark;
+
+    private Particle[] _particles = Array.Empty<Particle>();
+    private int _count;
+    private ParticleCollisionEvent[] _events = Array.Empty<ParticleCollisionEvent>();
+    private SceneObject?[] _eventObjects = Array.Empty<SceneObject?>();
+    private int _eventCount;
+    private float _cycleTime;
+    private float _rateCarry;
+    private bool _playing;
+    internal ParticleWorld? World;
+    internal bool Listed;
+
+    /// <summary>True while emitting (from a play until a stop, or the end of a cycle that does not loop).</summary>
+    public bool IsPlaying => _playing;
+    public int ParticleCount => _count;
+    /// <summary>The live particles, for drawing.</summary>
+    public ReadOnlySpan<Particle> Particles => new(_particles, 0, _count);
+    /// <summary>World position particles start from (beams are drawn from here).</summary>
+    public Vector3 Origin => Transform.Position;
+
+    protected internal override void OnEnabled()
+    {
+        Engine.Particles.Add(this);
+        if (PlayOnStart) PlaySelf();
+    }
+
+    protected internal override void OnDisabled()
+    {
+        Engine.Particles.Remove(this);
+        _playing = false;
+        _count = 0;
+        _eventCount = 0;
+    }
+
+    /// <summary>Starts emitting here and in every child emitter.</summary>
+    public void Play() => ForTree(Object, static e => e.PlaySelf());
+
+    /// <summary>Stops emitting here and in every child emitter; live particles fly on.</summary>
+    public void Stop() => ForTree(Object, static e => e._playing = false);
+
+    /// <summary>Removes the live particles here and in every child emitter.</summary>
+    public void Clear() => ForTree(Object, static e => { e._count = 0; e._eventCount = 0; });
+
+    private void PlaySelf()
+    {
+        if (_playing) return;
+        _playing = true;
+        _cycleTime = 0f;
+        _rateCarry = 0f;
+    }
+
+    private static void ForTree(SceneObject o, Action<ParticleEmitter> act)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ParticleEmitter e && !e.IsDestroyed) act(e);
+        for (int i = 0; i < o.ChildCount; i++) ForTree(o.GetChild(i), act);
+    }
+
+    /// <summary>Emits <paramref name="count"/> particles at once.</summary>
+    public void Emit(int count)
+    {
+        if (Object == null || !IsActiveAndEnabled) return;
+        var rng = Engine.Particles.Random;
+        var pos = Transform.Position;
+        var rot = Transform.Rotation;
+        for (int i = 0; i < count; i++) Spawn(rng, pos, rot);
+    }
+
+    /// <summary>Copies this step's collision events with <paramref name="other"/> into <paramref name="into"/>; returns how many.</summary>
+    public int GetCollisionEvents(SceneObject other, List<ParticleCollisionEvent> into)
+    {
+        into.Clear();
+        for (int i = 0; i < _eventCount; i++)
+            if (_eventObjects[i] == other) into.Add(_events[i]);
+        return into.Count;
+    }
+
+    private void Spawn(GameRandom rng, Vector3 pos, Quaternion rot)
+    {
+        int max = Math.Max(0, MaxParticles);
+        if (_count >= max) return;
+        if (_count == _particles.Length)
+            Array.Resize(ref _particles, Math.Min(max, Math.Max(16, _particles.Length * 2)));
+        var dir = Vector3.UnitZ;
+        if (Spread > 0f)
+        {
+            // Uniform over the spherical cap of the cone.
+            float cosMax = MathF.Cos(Math.Clamp(Spread, 0f, 180f) * (MathF.PI / 180f));
+            float z = 1f - rng.Value * (1f - cosMax);
+            float phi = rng.Value * MathF.PI * 2f;
+            float s = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+            dir = new Vector3(s * MathF.Cos(phi), s * MathF.Sin(phi), z);
+        }
+        float speed = SpeedMax > Speed ? rng.Range(Speed, SpeedMax) : Speed;
+        ref var p = ref _particles[_count++];
+        p.Position = pos;
+        p.Velocity = Vector3.Transform(dir, rot) * speed;
+        p.Age = 0f;
+        p.Lifetime = MathF.Max(1e-3f, Lifetime);
+        p.Size = StartSize;
+        p.Color = StartColor;
+    }
+
+    /// <summary>One fixed step: emission, motion, collision and ageing.</summary>
+    internal void Simulate(float dt, ParticleWorld world)
+    {
+        _eventCount = 0;
+        if (_playing) EmitForStep(dt, world.Random);
+        if (_count == 0) return;
+        var gravity = Engine.Scenes.Settings.Gravity * Gravity;
+        var physics = Engine.Physics;
+        int mask = CollisionLayers.Value;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime) { Kill(ref i); continue; }
+            p.Velocity += gravity * dt;
+            var step = p.Velocity * dt;
+            if (Collides)
+            {
+                float len = step.Length();
+                if (len > 1e-7f && physics.CastRay(p.Position, step, len, mask, false, null, out var hit))
+                {
+                    AddEvent(hit, p.Velocity);
+                    if (DieOnImpact) { Kill(ref i); continue; }
+                    // Survivors bounce off without losing speed along the surface.
+                    p.Position = hit.Point + hit.Normal * 1e-3f;
+                    p.Velocity -= 2f * Vector3.Dot(p.Velocity, hit.Normal) * hit.Normal;
+                    goto Aged;
+                }
+            }
+            p.Position += step;
+        Aged:
+            float t = p.Age / p.Lifetime;
+            p.Size = StartSize + (EndSize - StartSize) * t;
+            p.Color = Color.Lerp(StartColor, EndColor, t);
+        }
+    }
+
+    private void Kill(ref int i)
+    {
+        _particles[i] = _particles[--_count];
+        i--;
+    }
+
+    private void EmitForStep(float dt, GameRandom rng)
+    {
+        var pos = Transform.Position;
+        var rot = Transform.Rotation;
+        float duration = Duration > 1e-4f ? Duration : 1e-4f;
+        float from = _cycleTime, to = _cycleTime + dt;
+        EmitBursts(from, MathF.Min(to, duration), rng, pos, rot, from == 0f);
+        if (Rate > 0f)
+        {
+            _rateCarry += Rate * dt;
+            int n = (int)_rateCarry;
+            _rateCarry -= n;
+            for (int i = 0; i < n; i++) Spawn(rng, pos, rot);
+        }
+        if (to >= duration)
+        {
+            if (!Looping) { _playing = false; _cycleTime = 0f; return; }
+            to -= duration;
+            EmitBursts(0f, to, rng, pos, rot, true);
+        }
+        _cycleTime = to;
+    }
+
+    private void EmitBursts(float from, float to, GameRandom rng, Vector3 pos, Quaternion rot, bool includeFrom)
+    {
+        for (int b = 0; b < Bursts.Count; b++)
+        {
+            var burst = Bursts[b];
+            if (burst == null) continue;
+            bool inside = (burst.Time > from || (includeFrom && burst.Time >= from)) && burst.Time <= to;
+            if (from == to) inside = includeFrom && burst.Time == from;
+            if (!inside) continue;
+            for (int i = 0; i < burst.Count; i++) Spawn(rng, pos, rot);
+        }
+    }
+
+    private void AddEvent(in RaycastHit hit, Vector3 velocity)
+    {
+        if (_eventCount == _events.Length)
+        {
+            int n = Math.Max(8, _events.Length * 2);
+            Array.Resize(ref _events, n);
+            Array.Resize(ref _eventObjects, n);
+        }
+        _events[_eventCount] = new ParticleCollisionEvent
+        {
+            Intersection = hit.Point,
+            Normal = hit.Normal,
+            Velocity = velocity,
+            Collider = hit.Collider,
+        };
+        _eventObjects[_eventCount] = hit.Collider.Object;
+        _eventCount++;
+    }
+
+    /// <summary>Calls OnParticleCollision once per object hit this step on the components of the emitter's object.</summary>
+    internal void Notify()
+    {
+        int count = _eventCount;
+        for (int i = 0; i < count && i < _eventCount; i++)
+        {
+            var target = _eventObjects[i];
+            if (target == null) continue;
+            bool seen = false;
+            for (int j = 0; j < i; j++)
+                if (_eventObjects[j] == target) { seen = true; break; }
+            if (seen) continue;
+            var comps = Object.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (World == null) return;
+                var c = comps[k];
+                if (c.IsActiveAndEnabled) c.OnParticleCollision(target);
+            }
+        }
+    }
+
+    internal bool HasEvents => _eventCount > 0;
 }

@@ -1,14 +1,91 @@
 namespace Hardpoint.Platform;
 
-/// <summary>All live particle emitters; moves particles each physics step and reports their collisions.</summary>
+/// <summary>
+/// All live particle emitters. Each physics step moves their particles in world space, sweeps the
+/// colliding ones against the colliders (a ray per moving particle, so fast ones cannot tunnel), and
+/// then tells each emitter's object about the objects its particles hit.
+/// </summary>
 public sealed partial class ParticleWorld
 {
     private readonly Engine _engine;
+    private readonly List<ParticleEmitter> _emitters = new();
+    private bool _dirty;
 
-    internal ParticleWorld(Engine engine) { _engine = engine; }
+    internal ParticleWorld(Engine engine)
+    {
+        _engine = engine;
+        Random = new GameRandom(engine.Options.Seed ^ 0x5EED_9A27_1C3Bul);
+    }
 
-    internal void Step(float dt) { }
+    /// <summary>Draws of emission directions and speeds; separate from the game's random source.</summary>
+    internal GameRandom Random { get; }
 
-    /// <summary>Per-frame visual upkeep (ages purely visual effects by the frame's game time).</summary>
-    internal void Animate(float dt) { }
+    /// <summary>Emitters for drawing; skip those that are not <see cref="Component.IsActiveAndEnabled"/>.</summary>
+    public IReadOnlyList<ParticleEmitter> Emitters => _emitters;
+
+    /// <summary>Game seconds since the last particle step, for drawing particles between steps.</summary>
+    public float TimeSinceStep { get; private set; }
+
+    public int LiveParticleCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _emitters.Count; i++) if (_emitters[i].World != null) n += _emitters[i].ParticleCount;
+            return n;
+        }
+    }
+
+    internal void Add(ParticleEmitter e)
+    {
+        if (e.World != null) return;
+        e.World = this;
+        if (e.Listed) return; // removed and back before the list was compacted
+        e.Listed = true;
+        _emitters.Add(e);
+    }
+
+    internal void Remove(ParticleEmitter e)
+    {
+        if (e.World != this) return;
+        e.World = null;
+        _dirty = true; // dropped from the list at the next step, so loops under way keep their places
+    }
+
+    internal void Step(float dt)
+    {
+        Compact();
+        TimeSinceStep = 0f;
+        int count = _emitters.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var e = _emitters[i];
+            if (e.World != null) e.Simulate(dt, this);
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var e = _emitters[i];
+            if (e.World != null && e.HasEvents) e.Notify();
+        }
+    }
+
+    /// <summary>Per-frame upkeep: counts the time since the last step for in-between drawing.</summary>
+    internal void Animate(float dt)
+    {
+        Compact();
+        TimeSinceStep += dt;
+    }
+
+    private void Compact()
+    {
+        if (!_dirty) return;
+        _dirty = false;
+        int w = 0;
+        for (int r = 0; r < _emitters.Count; r++)
+        {
+            if (_emitters[r].World == this) _emitters[w++] = _emitters[r];
+            else _emitters[r].Listed = false;
+        }
+        _emitters.RemoveRange(w, _emitters.Count - w);
+    }
 }
