@@ -32,6 +32,24 @@ public sealed class MissionWorld
     public void Frames(int n) => World.Frames(n);
     public void Seconds(float s) => World.Seconds(s);
 
+    /// <summary>Gives each mounted weapon a long looping firing sound, so a test can see whether it fires.</summary>
+    public void Arm()
+    {
+        var clip = new AudioClip("test_loop", 100, new float[100 * 60]);
+        foreach (var ws in Mc.weapon_control)
+        {
+            if (ws == null) continue;
+            var src = ws.Object.AddComponent<AudioSource>();
+            src.Clip = clip;
+            src.Loop = true;
+            ws.sound = src;
+            ws.secondary_weapon = false;
+            ws.rc_launcher = false;
+        }
+    }
+
+    public static bool Firing(Weapon_System ws) => ws.sound != null && ws.sound.IsPlaying;
+
     /// <summary>The names of the weapon mounts that are active, in mount order.</summary>
     public List<string> ActiveMounts()
     {
