@@ -120,7 +120,10 @@ internal sealed class ContentReader
 
         ApplyProperties(def, map);
         if (Get(map, "components") is { } comps)
-            foreach (var c in Seq(comps)) MergeComponent(def, Map(c), ownScope, sceneScoped);
+        {
+            var matched = new Dictionary<Type, int>();
+            foreach (var c in Seq(comps)) MergeComponent(def, Map(c), ownScope, sceneScoped, matched);
+        }
         if (Get(map, "children") is { } children)
             foreach (var c in Seq(children)) def.Children.Add(ReadObject(Map(c), ownScope, sceneScoped));
         if (Get(map, "overrides") is YamlNode ov)
@@ -138,7 +141,10 @@ internal sealed class ContentReader
                 }
                 ApplyProperties(target, om);
                 if (Get(om, "components") is { } oc)
-                    foreach (var c in Seq(oc)) MergeComponent(target, Map(c), ownScope, sceneScoped);
+                {
+                    var matched = new Dictionary<Type, int>();
+                    foreach (var c in Seq(oc)) MergeComponent(target, Map(c), ownScope, sceneScoped, matched);
+                }
                 if (Get(om, "children") is { } och)
                     foreach (var c in Seq(och)) target.Children.Add(ReadObject(Map(c), ownScope, sceneScoped));
             }
@@ -163,14 +169,19 @@ internal sealed class ContentReader
         }
     }
 
-    private void MergeComponent(ObjectDef def, YamlMappingNode map, ObjectDef? scope, bool sceneScoped)
+    /// <summary>The n-th entry of a type in a list changes the n-th component of that type the object already has
+    /// (from its template), or adds a new one.</summary>
+    private void MergeComponent(ObjectDef def, YamlMappingNode map, ObjectDef? scope, bool sceneScoped, Dictionary<Type, int> matched)
     {
         var typeNode = Get(map, "type") ?? throw Error(map, "a component needs a 'type'");
         var typeName = ValueConverter.Scalar(typeNode, _checkCtx, "a component type");
         var type = _lib.ComponentType(typeName) ?? throw Error(typeNode, $"unknown component type '{typeName}'");
+        matched.TryGetValue(type, out int nth);
+        matched[type] = nth + 1;
         ComponentDef? comp = null;
+        int seen = 0;
         foreach (var existing in def.Components)
-            if (existing.Type == type) { comp = existing; break; }
+            if (existing.Type == type && seen++ == nth) { comp = existing; break; }
         if (comp == null)
         {
             comp = new ComponentDef { Type = type, File = _file, Line = LineOf(map) };

@@ -106,6 +106,28 @@ public class ContentLoaderTests
         Assert.Equal(new Vector3(5, 0, 0), r.Transform.Position);
     }
 
+    [Fact]
+    public void Several_components_of_one_type_stay_separate_and_instances_change_them_in_order()
+    {
+        var e = WithScene("""
+            objects:
+              - name: plain
+                components: [{ type: Holder, count: 1 }, { type: Holder, count: 2 }]
+              - template: two
+                name: inst
+                components: [{ type: Holder, count: 10 }, { type: Holder, count: 20 }, { type: Holder, count: 30 }]
+            """, ("two", """
+            template:
+              name: two
+              components: [{ type: Holder, count: 1, label: a }, { type: Holder, count: 2, label: b }]
+            """));
+        e.Scenes.LoadSceneNow(0);
+        var plain = e.Find("plain")!.Components.OfType<Holder>().Select(h => h.count);
+        Assert.Equal(new[] { 1, 2 }, plain);
+        var inst = e.Find("inst")!.Components.OfType<Holder>().Select(h => (h.count, h.label)).ToArray();
+        Assert.Equal(new[] { (10, "a"), (20, "b"), (30, "default") }, inst);
+    }
+
     [Theory]
     [InlineData("objects:\n  - name: a\n    components: [{ type: NoSuchType }]\n", 3, "unknown component type 'NoSuchType'")]
     [InlineData("objects:\n  - name: a\n    components:\n      - type: Holder\n        cuont: 3\n", 5, "Holder has no field 'cuont'")]
