@@ -51,7 +51,7 @@ public static class ObjectTreeDump
             }
             foreach (var p in c.GetType().GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
             {
-                if (p.GetIndexParameters().Length > 0 || !p.CanRead) continue;
+                if (p.GetIndexParameters().Length > 0 || !p.CanRead || p.PropertyType.IsByRefLike) continue;
                 object? v;
                 try { v = p.GetValue(c); } catch (TargetInvocationException) { continue; }
                 w.WritePropertyName(p.Name);
