@@ -13,6 +13,7 @@ public static class BenchRunner
     {
         Console.WriteLine("Hardpoint benchmarks");
         Console.WriteLine("navigation: " + NavBench.Run());
+        Console.WriteLine("physics: " + PhysicsBench.Run());
         try
         {
             FrameLoop(o.Scene, o.Seed);
