@@ -28,8 +28,11 @@ public sealed unsafe class SoundOutput : IDisposable
     public SoundOutput(Engine engine)
     {
         _engine = engine;
-        Raylib.InitAudioDevice();
-        _ready = Raylib.IsAudioDeviceReady();
+        if (SoundDeviceCheck.Likely())
+        {
+            Raylib.InitAudioDevice();
+            _ready = Raylib.IsAudioDeviceReady();
+        }
         engine.Audio.DeviceAvailable = _ready;
         if (!_ready) engine.Log.Write("No sound device found; the game runs silent.");
     }
