@@ -4,9 +4,6 @@ namespace Hardpoint.Game.Tests.Player;
 
 public class ProjectileHitTests
 {
-    private const string NeedsParticles =
-        "Needs particle flight, collision events and OnParticleCollision delivery (physics helper: ParticleEmitter.Play/Stop/GetCollisionEvents)";
-
     private const string Impact = """
         template:
           name: test_impact
@@ -14,7 +11,11 @@ public class ProjectileHitTests
             - type: AudioSource
         """;
 
-    /// <summary>An emitter at the origin firing along +z at a target 10 m away.</summary>
+    /// <summary>
+    /// An emitter at the origin firing along +z at a target 10 m away. <paramref name="emitter"/> and
+    /// <paramref name="projectile"/> are extra field lines, <paramref name="target"/> extra root objects,
+    /// all written from column 0.
+    /// </summary>
     private static TestWorld Build(string emitter, string target, string projectile = "")
     {
         var world = new TestWorld();
@@ -30,34 +31,45 @@ public class ProjectileHitTests
                     Collides: true
                     DieOnImpact: true
                     Lifetime: 3
-                    Speed: 20
-            {{emitter}}
+            {{Indent(emitter, 8)}}
                   - type: Projectile_controller
                     projectile: gun
                     damage: 7
                     sound: gun
-            {{projectile}}
+            {{Indent(projectile, 8)}}
                   - type: Weapon_System
                     weapon_effect: [gun, ~, ~, ~]
-            {{target}}
+            {{Indent(target, 2)}}
             """);
         return world;
     }
 
+    private static string Indent(string lines, int spaces)
+    {
+        var pad = new string(' ', spaces);
+        var parts = lines.Replace("\r", "").Split('\n');
+        for (int i = 0; i < parts.Length; i++) if (parts[i].Length > 0) parts[i] = pad + parts[i];
+        return string.Join('\n', parts);
+    }
+
+    // Two shots leave together at 20 m/s and reach the target in the same step, half a second in.
     private const string Burst = """
-                    Rate: 0
-                    Looping: false
-                    Bursts: [{ Time: 0, Count: 2 }]
+        Speed: 20
+        Rate: 0
+        Looping: false
+        Bursts: [{ Time: 0, Count: 2 }]
         """;
 
+    private const string WithImpact = "impact_effect: effects/test_impact";
+
     private const string Target = """
-          - name: target
-            position: [0, 0, 10]
-            components:
-              - type: BoxCollider
-                Size: [4, 4, 1]
-              - type: Death_task
-                health: 100
+        - name: target
+          position: [0, 0, 10]
+          components:
+            - type: BoxCollider
+              Size: [4, 4, 1]
+            - type: Death_task
+              health: 100
         """;
 
     private static int ImpactCount(TestWorld w)
@@ -67,10 +79,10 @@ public class ProjectileHitTests
         return n;
     }
 
-    [Fact(Skip = NeedsParticles)]
+    [Fact]
     public void Two_collision_events_in_one_call_deal_double_damage()
     {
-        var w = Build(Burst, Target, "        impact_effect: effects/test_impact");
+        var w = Build(Burst, Target, WithImpact);
         w.Get<Weapon_System>("gun").Start_Weapon();
         w.Seconds(1.5f);
 
@@ -78,19 +90,19 @@ public class ProjectileHitTests
         Assert.Equal(2, ImpactCount(w));
     }
 
-    [Fact(Skip = NeedsParticles)]
+    [Fact]
     public void A_child_collider_of_an_enemy_takes_no_damage_but_shows_the_impact()
     {
         var w = Build(Burst, """
-              - name: enemy
-                position: [0, 0, 10]
-                components:
-                  - type: Death_task
-                    health: 100
-                children:
-                  - name: armour
-                    components: [{ type: BoxCollider, Size: [4, 4, 1] }]
-            """, "        impact_effect: effects/test_impact");
+            - name: enemy
+              position: [0, 0, 10]
+              components:
+                - type: Death_task
+                  health: 100
+              children:
+                - name: armour
+                  components: [{ type: BoxCollider, Size: [4, 4, 1] }]
+            """, WithImpact);
         w.Get<Weapon_System>("gun").Start_Weapon();
         w.Seconds(1.5f);
 
@@ -98,13 +110,13 @@ public class ProjectileHitTests
         Assert.Equal(2, ImpactCount(w));
     }
 
-    [Fact(Skip = NeedsParticles)]
+    [Fact]
     public void Particles_in_flight_after_a_stop_still_hit()
     {
         // 20 shots a second at 10 m/s: the first reaches the target a second after the trigger.
         var w = Build("""
-                    Rate: 20
-                    Speed: 10
+            Rate: 20
+            Speed: 10
             """, Target);
         var weapon = w.Get<Weapon_System>("gun");
         var target = w.Get<Death_task>("target");
@@ -120,12 +132,12 @@ public class ProjectileHitTests
         Assert.True(dealt <= 7 * 7, $"dealt {dealt}");
     }
 
-    [Theory(Skip = NeedsParticles)]
+    [Theory]
     [InlineData(true, false)]   // impact effect set: the flight sound stops on impact
     [InlineData(false, true)]   // no impact effect: the flight sound plays on
     public void A_missile_impact_stops_the_flight_sound_only_with_an_impact_effect(bool withEffect, bool stillPlaying)
     {
-        var w = Build(Burst, Target, "        missile: true" + (withEffect ? "\n        impact_effect: effects/test_impact" : ""));
+        var w = Build(Burst, Target, "missile: true" + (withEffect ? "\n" + WithImpact : ""));
         var sound = w.Get<AudioSource>("gun");
         w.Get<Weapon_System>("gun").Start_Weapon();
         sound.Play();
@@ -134,14 +146,14 @@ public class ProjectileHitTests
         Assert.Equal(stillPlaying, sound.IsPlaying);
     }
 
-    [Fact(Skip = NeedsParticles)]
+    [Fact]
     public void Terrain_and_buildings_without_a_receiver_only_get_impact_effects()
     {
         var w = Build(Burst, """
-              - name: wall
-                position: [0, 0, 10]
-                components: [{ type: BoxCollider, Size: [4, 4, 1] }]
-            """, "        impact_effect: effects/test_impact");
+            - name: wall
+              position: [0, 0, 10]
+              components: [{ type: BoxCollider, Size: [4, 4, 1] }]
+            """, WithImpact);
         w.Get<Weapon_System>("gun").Start_Weapon();
         w.Seconds(1.5f);
         Assert.Equal(2, ImpactCount(w));

@@ -88,4 +88,45 @@ public class WeaponSystemTests
         weapon.Stop_Weapon();
         Assert.Null(weapon.sound);
     }
+
+    [Fact]
+    public void Emitters_start_and_stop_with_their_children()
+    {
+        var world = new TestWorld();
+        world.LoadInline("""
+            objects:
+              - name: gun
+                components:
+                  - type: Weapon_System
+                    weapon_effect: [gun/barrel_a, ~, gun/barrel_b, ~, gun/spare]
+                children:
+                  - name: barrel_a
+                    components: [{ type: ParticleEmitter, Rate: 30 }]
+                    children:
+                      - name: smoke
+                        components: [{ type: ParticleEmitter, Rate: 5 }]
+                  - name: barrel_b
+                    components: [{ type: ParticleEmitter, Rate: 30 }]
+                  - name: spare
+                    components: [{ type: ParticleEmitter, Rate: 30 }]
+            """);
+        var weapon = world.Get<Weapon_System>("gun");
+        var a = world.Get<ParticleEmitter>("barrel_a");
+        var smoke = world.Obj("barrel_a").Transform.Find("smoke")!.Object.GetComponent<ParticleEmitter>()!;
+        var b = world.Get<ParticleEmitter>("barrel_b");
+        var spare = world.Get<ParticleEmitter>("spare");
+
+        weapon.Start_Weapon();
+        Assert.True(a.IsPlaying && smoke.IsPlaying && b.IsPlaying);
+        // A fifth entry is past the four slots and stays idle.
+        Assert.False(spare.IsPlaying);
+        world.Seconds(0.5f);
+        Assert.True(a.ParticleCount > 0 && smoke.ParticleCount > 0 && b.ParticleCount > 0);
+        Assert.Equal(0, spare.ParticleCount);
+
+        weapon.Stop_Weapon();
+        Assert.False(a.IsPlaying || smoke.IsPlaying || b.IsPlaying);
+        // Particles already out fly on after the stop.
+        Assert.True(a.ParticleCount > 0);
+    }
 }
