@@ -65,6 +65,46 @@ public sealed unsafe class Overlay
         Raylib.DrawLineEx(ToRaylib(x0, y0), ToRaylib(x1, y1), thickness, color);
     }
 
+    /// <summary>A rectangle with corners rounded by <paramref name="radius"/> pixels.</summary>
+    public void FillRoundedRect(float x, float y, float width, float height, float radius, Color color)
+    {
+        float m = MathF.Min(width, height);
+        if (m <= 0f)
+            return;
+        Used = true;
+        float roundness = Math.Clamp(2f * radius / m, 0f, 1f);
+        Raylib.DrawRectangleRounded(ToRaylib(x, y, width, height), roundness, 6, color);
+    }
+
+    /// <summary>A filled triangle; the corners may come in either order.</summary>
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        Used = true;
+        Vector2 ra = ToRaylib(a.X, a.Y), rb = ToRaylib(b.X, b.Y), rc = ToRaylib(c.X, c.Y);
+        // raylib wants the corners counter-clockwise as seen on screen.
+        float cross = (rb.X - ra.X) * (rc.Y - ra.Y) - (rb.Y - ra.Y) * (rc.X - ra.X);
+        if (cross > 0f)
+            (rb, rc) = (rc, rb);
+        Raylib.DrawTriangle(ra, rb, rc, color);
+    }
+
+    /// <summary>A pie slice from <paramref name="startDegrees"/> to <paramref name="endDegrees"/>, clockwise from the top.</summary>
+    public void FillCircleSector(float centreX, float centreY, float radius, float startDegrees, float endDegrees, Color color)
+    {
+        Used = true;
+        // raylib measures angles from +x, clockwise on its y-down screen.
+        Raylib.DrawCircleSector(ToRaylib(centreX, centreY), radius, startDegrees - 90f, endDegrees - 90f, Segments(radius), color);
+    }
+
+    /// <summary>Limits drawing to a rectangle until <see cref="EndClip"/>.</summary>
+    public void BeginClip(float x, float y, float width, float height)
+    {
+        Rectangle r = ToRaylib(x, y, width, height);
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, Math.Max(0, (int)r.Width), Math.Max(0, (int)r.Height));
+    }
+
+    public void EndClip() => Raylib.EndScissorMode();
+
     /// <summary>Draws text whose line box (height = <paramref name="size"/>) has its bottom-left corner at (x, y).</summary>
     public void Text(ReadOnlySpan<char> text, float x, float y, float size, Color color)
     {

@@ -5,8 +5,12 @@ using Raylib_cs;
 
 namespace Hardpoint.Desktop;
 
-/// <summary>Samples keyboard, mouse and gamepad into the engine's input state once per frame.</summary>
-public sealed class DesktopInput
+/// <summary>
+/// Samples keyboard, mouse and gamepad into the engine's input state once per frame. Normally the mouse is
+/// pointer -1 at the cursor; while it is captured (or a gamepad looks around) its position is a virtual one
+/// that the desktop controls move and warp, and its buttons press no pointer.
+/// </summary>
+public sealed class DesktopInput : IDesktopDevices
 {
     private static readonly (KeyboardKey Device, Key Game)[] KeyMap =
     {
@@ -32,6 +36,14 @@ public sealed class DesktopInput
     /// <summary>True while the mouse is captured for looking around.</summary>
     public bool MouseCaptured { get; private set; }
 
+    public bool PadLook { get; set; }
+
+    public bool LeftButton { get; private set; }
+    public bool RightButton { get; private set; }
+    public bool MouseUsed { get; private set; }
+
+    private bool Virtual => MouseCaptured || PadLook;
+
     public void SetCaptured(bool captured)
     {
         if (captured == MouseCaptured) return;
@@ -40,25 +52,34 @@ public sealed class DesktopInput
         else Raylib.EnableCursor();
     }
 
+    public void WarpMouse(Vector2 position)
+    {
+        _virtualMouse = position;
+        if (Virtual) _engine.Input.SetMousePosition(position);
+    }
+
+    public void MoveMouse(Vector2 delta) => WarpMouse(_virtualMouse + delta);
+
     public void Sample()
     {
         var input = _engine.Input;
         int h = _window.Height;
         foreach (var (device, game) in KeyMap) input.SetKey(game, Raylib.IsKeyDown(device));
-        bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool right = Raylib.IsMouseButtonDown(MouseButton.Right);
-        if (MouseCaptured)
+        LeftButton = Raylib.IsMouseButtonDown(MouseButton.Left);
+        RightButton = Raylib.IsMouseButtonDown(MouseButton.Right);
+        var d = Raylib.GetMouseDelta();
+        MouseUsed = d.X != 0f || d.Y != 0f || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right);
+        if (Virtual)
         {
             // A captured cursor has no position; keep a virtual one that moves with the mouse.
-            var d = Raylib.GetMouseDelta();
-            _virtualMouse += new Vector2(d.X, -d.Y);
-            input.SetMouse(_virtualMouse, left, right);
+            if (MouseCaptured) _virtualMouse += new Vector2(d.X, -d.Y);
+            input.SetMouse(_virtualMouse, false, false);
         }
         else
         {
             var p = Raylib.GetMousePosition();
             _virtualMouse = new Vector2(p.X, h - p.Y);
-            input.SetMouse(_virtualMouse, left, right);
+            input.SetMouse(_virtualMouse, LeftButton, RightButton);
         }
         input.MousePresent = true;
     }
