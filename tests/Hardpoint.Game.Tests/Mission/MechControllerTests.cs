@@ -104,7 +104,8 @@ public class MechControllerTests
         Assert.Equal((2 * shots).ToString(), mc.s_wep_number!.Value);
         Assert.Equal(9, mc.weapons.Count);
         Assert.Equal(5, mc.canvas.Count);
-        Assert.NotNull(root.Find("mount/target_aim"));
+        Assert.NotNull(root.Find("target_aim"));
+        Assert.NotNull(root.Find("mount/aim_point"));
     }
 
     [Fact]
