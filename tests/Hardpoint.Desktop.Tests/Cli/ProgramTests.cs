@@ -1,0 +1,103 @@
+using System.Text.Json;
+using Hardpoint.Desktop;
+
+namespace Hardpoint.Desktop.Tests.Cli;
+
+[Collection(Hardpoint.Desktop.Tests.Rendering.WindowCollection.Name)]
+public sealed class ProgramTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "hp-cli-" + Guid.NewGuid().ToString("N"));
+
+    public ProgramTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData("--no-such-option")]
+    [InlineData("--frames", "many")]
+    [InlineData("--scene", "9")]
+    [InlineData("--scene", "-1")]
+    [InlineData("--window", "10x10")]
+    [InlineData("--window", "1280by720")]
+    public void Bad_options_exit_with_two(params string[] args)
+    {
+        Assert.Equal(2, Program.Main(args));
+    }
+
+    [Fact]
+    public void Headless_run_dumps_the_spawned_mech_with_the_stored_loadout_mounted()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"),
+            """{"ints": {}, "floats": {}, "strings": {"MECH_NAME": "jaguar", "P_WEAPON_NAME": "electric_weapon", "S_WEAPON_NAME": "heavy_weapon", "T_WEAPON_NAME": "serpent"}}""");
+        var dump = Path.Combine(_dir, "tree.json");
+        int code = Program.Main(new[] { "--headless", "--scene", "1", "--frames", "600", "--data-dir", data, "--dump", dump });
+        Assert.Equal(0, code);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(600, doc.RootElement.GetProperty("frame").GetInt32());
+        var player = doc.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("tag").GetString() == "Player");
+        Assert.Equal("jaguar", player.GetProperty("name").GetString()!.Replace("(Clone)", "").Trim());
+        var mounts = new Dictionary<string, bool>();
+        Collect(player, mounts);
+        string[] all = { "minigun", "sf_high_energy", "electric_weapon", "rc_launcher", "heavy_weapon", "quantum_weapon", "plasma_canon", "serpent", "high_energy_weapon" };
+        string[] chosen = { "electric_weapon", "heavy_weapon", "serpent" };
+        foreach (var w in all)
+        {
+            Assert.True(mounts.ContainsKey(w), $"mount {w} missing from the dump");
+            Assert.Equal(chosen.Contains(w), mounts[w]);
+        }
+    }
+
+    private static void Collect(JsonElement o, Dictionary<string, bool> mounts)
+    {
+        var name = o.GetProperty("name").GetString()!;
+        if (!mounts.ContainsKey(name) && o.GetProperty("components").EnumerateArray().Any(c => c.GetProperty("type").GetString() == "Weapon_System"))
+            mounts[name] = o.GetProperty("activeSelf").GetBoolean();
+        foreach (var c in o.GetProperty("children").EnumerateArray()) Collect(c, mounts);
+    }
+
+    [Theory]
+    [InlineData("{\"ints\": {\"MISSION1\": 1")]
+    [InlineData("")]
+    [InlineData("not json")]
+    public void A_damaged_store_is_moved_aside_and_the_run_goes_on(string content)
+    {
+        var data = Path.Combine(_dir, "bad");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), content);
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--scene", "1", "--frames", "30", "--data-dir", data }));
+        var aside = Assert.Single(Directory.GetFiles(data, "prefs.json.damaged-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void No_display_gives_one_message_and_exit_code_one()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            Assert.Equal(1, Program.Main(new[] { "--scene", "1", "--frames", "5", "--data-dir", _dir }));
+        }
+        finally
+        {
+            Console.SetError(old);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+        var lines = err.ToString().Trim().Split('\n');
+        Assert.Single(lines);
+        Assert.StartsWith("hardpoint: ", lines[0]);
+        Assert.DoesNotContain("   at ", err.ToString());
+    }
+}
