@@ -26,6 +26,9 @@ public sealed class SceneDrawer
     /// <summary>Farthest distance moving shapes are drawn at; set from the quality level.</summary>
     public float DrawDistance { get; set; } = 400f;
 
+    /// <summary>Fog is total by this distance at the latest; set from the quality level so the draw distance edge stays hidden.</summary>
+    public float FogEndLimit { get; set; } = 1000f;
+
     public int DynamicItems { get; private set; }
 
     public void Draw()
@@ -39,9 +42,9 @@ public sealed class SceneDrawer
         }
 
         var camera = MainCamera();
-        _renderer.BeginFrame(camera, Environment(_engine.Scenes.Settings));
+        _renderer.BeginFrame(camera, Environment(_engine.Scenes.Settings, FogEndLimit));
         SubmitDynamic(camera.Position);
-        ParticleDrawing.Submit(_engine, _renderer, camera);
+        ParticleDrawing.Submit(_engine, _renderer, camera, DrawDistance);
         _renderer.EndScene();
     }
 
@@ -53,16 +56,21 @@ public sealed class SceneDrawer
         return new RenderCamera(cam.Transform.Position, cam.Transform.Rotation, c.FieldOfView, c.Near, MathF.Min(c.Far, DrawDistance * 1.5f));
     }
 
-    private static RenderEnvironment Environment(SceneSettings s) => new()
+    private static RenderEnvironment Environment(SceneSettings s, float fogEndLimit)
     {
-        SkyColor = ToRaylib(s.SkyColor),
-        SunDirection = s.SunDirection,
-        SunColor = ToRaylib(s.SunColor),
-        AmbientSky = ToRaylib(s.AmbientColor),
-        AmbientGround = ToRaylib(new Platform.Color(s.AmbientColor.R * 0.55f, s.AmbientColor.G * 0.5f, s.AmbientColor.B * 0.45f)),
-        FogStart = s.FogStart,
-        FogEnd = s.FogEnd,
-    };
+        float fogEnd = MathF.Min(s.FogEnd, fogEndLimit);
+        float fogStart = MathF.Min(s.FogStart, fogEnd * 0.6f);
+        return new RenderEnvironment
+        {
+            SkyColor = ToRaylib(s.SkyColor),
+            SunDirection = s.SunDirection,
+            SunColor = ToRaylib(s.SunColor),
+            AmbientSky = ToRaylib(s.AmbientColor),
+            AmbientGround = ToRaylib(new Platform.Color(s.AmbientColor.R * 0.55f, s.AmbientColor.G * 0.5f, s.AmbientColor.B * 0.45f)),
+            FogStart = fogStart,
+            FogEnd = fogEnd,
+        };
+    }
 
     private void BuildStatic()
     {

@@ -95,10 +95,11 @@ public sealed class UiDrawer
     {
         var color = image.Color;
         var button = o.GetComponent<Button>();
-        if (button != null && button.Enabled)
+        bool disabled = button != null && button.Enabled && !button.Interactable;
+        bool pressed = button != null && button.Enabled ? button.IsPressed : o.GetComponent<PointerActions>() != null && HeldByAPointer(o);
         {
-            if (!button.Interactable) color = new Platform.Color(color.R, color.G, color.B, color.A * 0.4f);
-            else if (button.IsPressed) color = new Platform.Color(MathF.Min(1f, color.R * 1.4f + 0.15f), MathF.Min(1f, color.G * 1.4f + 0.15f), MathF.Min(1f, color.B * 1.4f + 0.15f), MathF.Min(1f, color.A + 0.15f));
+            if (disabled) color = new Platform.Color(color.R, color.G, color.B, color.A * 0.4f);
+            else if (pressed) color = new Platform.Color(MathF.Min(1f, color.R * 1.4f + 0.15f), MathF.Min(1f, color.G * 1.4f + 0.15f), MathF.Min(1f, color.B * 1.4f + 0.15f), MathF.Min(1f, color.A + 0.15f));
         }
         if (color.A <= 0.004f) return;
         float fill = Math.Clamp(float.IsFinite(image.Fill) ? image.Fill : 1f, 0f, 1f);
@@ -154,6 +155,19 @@ public sealed class UiDrawer
             right = Clockwise(right, cos, sin);
         }
         _overlay.FillTriangle(c + apex, c + left, c + right, color);
+    }
+
+    // Pointers pressed on this object: the mouse and the desktop controls' own (negative), and the fingers.
+    private bool HeldByAPointer(SceneObject o)
+    {
+        var ui = _engine.Ui;
+        if (ui.HeldPointerCount == 0) return false;
+        for (int id = DesktopControls.ClickPointer; id <= -1; id++)
+            if (ui.PressedObject(id) == o) return true;
+        var touches = _engine.Input.Touches;
+        for (int i = 0; i < touches.Count; i++)
+            if (ui.PressedObject(touches[i].FingerId) == o) return true;
+        return false;
     }
 
     private static Vector2 Clockwise(Vector2 v, float cos, float sin) => new(v.X * cos + v.Y * sin, -v.X * sin + v.Y * cos);

@@ -1,16 +1,23 @@
+using System.Diagnostics;
 using Hardpoint.Desktop.Cli;
 using Hardpoint.Desktop.Rendering;
 using Hardpoint.Desktop.Sound;
 using Hardpoint.Platform;
+using Raylib_cs;
 
 namespace Hardpoint.Desktop;
 
-/// <summary>Runs the engine in a desktop window on a real clock: devices in, frame, draw, sound out.</summary>
+/// <summary>
+/// Runs the engine in a desktop window on a real clock: devices in, frame, draw, sound out. The loop adds no
+/// wait of its own (no vertical sync, no library frame cap): a frame pacer in the scene holds the rate by
+/// sleeping and then spinning on the engine's clock at the end of the frame.
+/// </summary>
 public static class WindowRunner
 {
-    public static int Run(Engine engine, RunOptions o)
+    public static int Run(Engine engine, RunOptions o, WindowRunHooks? hooks = null)
     {
-        var windowOptions = new WindowOptions { Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Msaa = engine.Screen.QualityLevel >= 2 };
+        var quality = RenderQuality.For(engine.Screen.QualityLevel);
+        var windowOptions = new WindowOptions { Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Msaa = quality.Msaa };
         if (!GameWindow.TryOpen(windowOptions, out var window, out var error))
         {
             Console.Error.WriteLine("hardpoint: " + error);
@@ -23,36 +30,70 @@ public static class WindowRunner
         var ui = new UiDrawer(engine, renderer.Overlay);
         var input = new DesktopInput(engine, win);
         var controls = new DesktopControls(engine, input);
-        bool capture = false;
+        var recorder = hooks?.Recorder;
+        var clock = engine.Clock;
+        if (recorder != null && hooks!.BareFrames > 0) recorder.BareFrameMs = BareFrames(hooks.BareFrames);
 
+        bool capture = false;
+        bool saved = true;
+        double frameStart = 0;
         engine.Draw = () =>
         {
             engine.Screen.Width = win.Width;
             engine.Screen.Height = win.Height;
+            var q = RenderQuality.For(engine.Screen.QualityLevel);
             renderer.RenderScale = Math.Clamp(engine.Screen.ResolutionScale, 0.25f, 1f);
-            scene.DrawDistance = engine.Screen.QualityLevel switch { 0 => 180f, 1 => 300f, _ => 500f };
+            scene.DrawDistance = q.DrawDistance;
+            scene.FogEndLimit = q.FogEndLimit;
             scene.Draw();
             ui.Draw();
             controls.DrawHints(renderer.Overlay);
-            renderer.EndFrame(capture ? o.Screenshot : null);
+            bool ok = renderer.EndFrame(capture ? o.Screenshot : null);
+            if (capture) saved = ok;
+            recorder?.Record(frameStart, clock.Now - frameStart, renderer.DrawCalls);
         };
 
-        var clock = engine.Clock;
         double last = clock.Now;
         while (!engine.App.QuitRequested && !win.CloseRequested)
         {
+            frameStart = clock.Now;
+            engine.Screen.Width = win.Width;
+            engine.Screen.Height = win.Height;
             input.Sample();
             if (engine.Input.GetKeyDown(Key.F11)) win.ToggleFullscreen();
+            hooks?.BeforeFrame?.Invoke(engine);
             controls.Apply();
-            double now = clock.Now;
-            float dt = (float)Math.Clamp(now - last, 0.0, 0.25);
-            last = now;
+            float dt = (float)Math.Clamp(frameStart - last, 0.0, 0.25);
+            last = frameStart;
             capture = o.Screenshot != null && o.Frames > 0 && engine.Time.FrameCount == o.Frames - 1;
             engine.RunFrame(dt);
             sound.Update();
             if (o.Frames > 0 && engine.Time.FrameCount >= o.Frames) break;
         }
+        engine.Draw = null;
+        input.SetCaptured(false);
         engine.Shutdown();
+        if (!saved)
+        {
+            Console.Error.WriteLine($"hardpoint: cannot write the screenshot {o.Screenshot}");
+            return engine.App.ExitCode != 0 ? engine.App.ExitCode : 1;
+        }
         return engine.App.ExitCode;
+    }
+
+    /// <summary>Times clear-and-present frames of the open window, in ms.</summary>
+    private static double[] BareFrames(int n)
+    {
+        var times = new double[n];
+        var sw = new Stopwatch();
+        for (int i = 0; i < n; i++)
+        {
+            sw.Restart();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(120, 150, 190, 255));
+            Raylib.EndDrawing();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        return times;
     }
 }
