@@ -14,6 +14,8 @@ public static class BenchRunner
         Console.WriteLine("Hardpoint benchmarks");
         Console.WriteLine("navigation: " + NavBench.Run());
         Console.WriteLine("physics: " + PhysicsBench.Run());
+        Console.WriteLine(FightBench.Run(o.Seed));
+        Console.WriteLine(FightBench.Run(o.Seed, impacts: false));
         try
         {
             FrameLoop(o.Scene, o.Seed);

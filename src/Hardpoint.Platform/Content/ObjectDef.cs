@@ -19,6 +19,10 @@ internal sealed class ObjectDef
     public int Line;
     /// <summary>The root that relative links inside this object resolve from (a template instance root), or null for the scene.</summary>
     public ObjectDef? Scope;
+    private string? _origin;
+
+    /// <summary>"file:line" of the definition, made once for all its copies.</summary>
+    public string Origin => _origin ??= $"{File}:{Line}";
 
     public ObjectDef DeepClone(Dictionary<ObjectDef, ObjectDef> map)
     {

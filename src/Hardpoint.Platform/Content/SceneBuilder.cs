@@ -7,8 +7,18 @@ internal sealed class SceneBuilder
     private readonly Dictionary<ObjectDef, SceneObject> _objects = new();
     private readonly List<(Component Component, ComponentDef Def)> _components = new();
     private List<ObjectDef>? _sceneRoots;
+    // One context for every field, so filling a copy makes no delegate or context per field.
+    private readonly ConvertContext _context;
+    private FieldAssignment? _field;
 
-    public SceneBuilder(Engine engine) { _engine = engine; }
+    public SceneBuilder(Engine engine)
+    {
+        _engine = engine;
+        _context = new ConvertContext { File = "", Library = engine.Content, Link = ResolveCurrentLink };
+    }
+
+    /// <summary>True while a build is under way; a nested build needs a builder of its own.</summary>
+    public bool Busy { get; private set; }
 
     public List<SceneObject> BuildScene(List<ObjectDef> roots)
     {
@@ -21,9 +31,20 @@ internal sealed class SceneBuilder
 
     public SceneObject BuildTemplate(ObjectDef root)
     {
-        var o = Create(root, null);
-        FillFields();
-        return o;
+        Busy = true;
+        try
+        {
+            var o = Create(root, null);
+            FillFields();
+            return o;
+        }
+        finally
+        {
+            _objects.Clear();
+            _components.Clear();
+            _sceneRoots = null;
+            Busy = false;
+        }
     }
 
     private SceneObject Create(ObjectDef def, SceneObject? parent)
@@ -33,7 +54,7 @@ internal sealed class SceneBuilder
         o.Layer = def.Layer;
         o.Static = def.Static;
         o.SetActiveSelfSilently(def.Active);
-        o.Origin = $"{def.File}:{def.Line}";
+        o.Origin = def.Origin;
         if (parent != null) o.Transform.SetParentSilently(parent.Transform);
         o.Transform.LocalPosition = def.Position;
         o.Transform.LocalRotation = def.Rotation;
@@ -51,27 +72,30 @@ internal sealed class SceneBuilder
 
     private void FillFields()
     {
-        foreach (var (component, def) in _components)
+        for (int i = 0; i < _components.Count; i++)
         {
-            foreach (var f in def.Fields)
+            var (component, def) = _components[i];
+            var fields = def.Fields;
+            for (int j = 0; j < fields.Count; j++)
             {
+                var f = fields[j];
                 object? value;
                 if (f.IsShared) value = f.Shared;
                 else
                 {
-                    var ctx = new ConvertContext
-                    {
-                        File = f.File,
-                        Library = _engine.Content,
-                        Link = (path, type, node) => ResolveLink(path, type, f),
-                    };
-                    value = ValueConverter.Convert(f.Node, f.ValueType, ctx);
+                    _field = f;
+                    _context.File = f.File;
+                    value = ValueConverter.Convert(f.Node, f.ValueType, _context);
+                    _field = null;
                 }
                 f.Assign(component, value);
             }
         }
         _components.Clear();
     }
+
+    private object? ResolveCurrentLink(string path, Type type, YamlDotNet.RepresentationModel.YamlNode node) =>
+        ResolveLink(path, type, _field!);
 
     private object? ResolveLink(string path, Type type, FieldAssignment f)
     {

@@ -11,7 +11,7 @@ public sealed class Template
     internal bool Loading { get; set; }
 
     /// <summary>Builds a detached copy; <see cref="Engine.Instantiate(Template, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/> brings it into the world.</summary>
-    internal SceneObject Build(Engine engine) => new SceneBuilder(engine).BuildTemplate(Root);
+    internal SceneObject Build(Engine engine) => engine.TemplateBuilder().BuildTemplate(Root);
 
     public override string ToString() => Name;
 }

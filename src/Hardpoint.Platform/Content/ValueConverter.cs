@@ -80,7 +80,7 @@ internal static class ValueConverter
             var el = type.GetGenericArguments()[0];
             var items = Sequence(node, ctx);
             var list = (IList)Activator.CreateInstance(type)!;
-            foreach (var item in items) list.Add(Convert(item, el, ctx));
+            for (int i = 0; i < items.Count; i++) list.Add(Convert(items[i], el, ctx));
             return list;
         }
         if ((type.IsClass || (type.IsValueType && !type.IsPrimitive)) && type.GetConstructor(Type.EmptyTypes) != null || type.IsValueType)

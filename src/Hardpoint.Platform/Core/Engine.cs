@@ -92,6 +92,15 @@ public sealed class Engine
     /// <summary>A detached object for builders; it joins the world through <see cref="AddToWorld"/>.</summary>
     internal SceneObject NewObject(string name) => new(this, name);
 
+    private SceneBuilder? _templateBuilder;
+
+    /// <summary>The builder template copies share, so a copy does not make a new one; a nested build gets its own.</summary>
+    internal SceneBuilder TemplateBuilder()
+    {
+        _templateBuilder ??= new SceneBuilder(this);
+        return _templateBuilder.Busy ? new SceneBuilder(this) : _templateBuilder;
+    }
+
     /// <summary>Brings a built tree into the world and runs the hooks its activity calls for.</summary>
     internal void AddToWorld(SceneObject root)
     {

@@ -117,7 +117,11 @@ public sealed class ParticleEmitter : Component
         int max = Math.Max(0, MaxParticles);
         if (_count >= max) return;
         if (_count == _particles.Length)
-            Array.Resize(ref _particles, Math.Min(max, Math.Max(16, _particles.Length * 2)));
+        {
+            // The first array holds the expected peak, so an emitter never grows in steady play.
+            int size = _particles.Length == 0 ? Math.Max(4, ExpectedPeak()) : _particles.Length * 2;
+            Array.Resize(ref _particles, Math.Min(max, size));
+        }
         var dir = Vector3.UnitZ;
         if (Spread > 0f)
         {
@@ -136,6 +140,20 @@ public sealed class ParticleEmitter : Component
         p.Lifetime = MathF.Max(1e-3f, Lifetime);
         p.Size = StartSize;
         p.Color = StartColor;
+    }
+
+    /// <summary>Particles alive at once when emission runs steadily: a lifetime's worth of rate and bursts.</summary>
+    private int ExpectedPeak()
+    {
+        float life = MathF.Max(1e-3f, Lifetime);
+        float duration = Duration > 1e-4f ? Duration : 1e-4f;
+        int bursts = 0;
+        for (int b = 0; b < Bursts.Count; b++)
+            if (Bursts[b] != null) bursts += Math.Max(0, Bursts[b].Count);
+        float cycles = Looping ? MathF.Ceiling(life / duration) : 1f;
+        float fromRate = Rate > 0f ? Rate * (Looping ? life : MathF.Min(life, duration)) : 0f;
+        double peak = Math.Ceiling(fromRate) + 1.0 + (double)bursts * cycles;
+        return peak > int.MaxValue / 2 ? int.MaxValue / 2 : (int)peak;
     }
 
     /// <summary>One fixed step: emission, motion, collision and ageing.</summary>
