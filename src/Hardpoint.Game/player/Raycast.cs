@@ -49,7 +49,7 @@ public sealed class Raycast : Component
         var aim = hit ? rayHit.Point : raycast_hit!.Transform.Position;
 
         // Projected before any weapon turns, so a fallback point below a turned row does not shift the crosshair.
-        var camera = MainCamera();
+        var camera = Engine.Cameras.Main;
         var screen = camera != null ? camera.WorldToScreenPoint(aim) : Vector3.Zero;
 
         Point(pw0, aim, fallback);
@@ -85,12 +85,5 @@ public sealed class Raycast : Component
         // The fallback point is read again for every row: it may hang below a row turned just before.
         if (fallback) aim = raycast_hit!.Transform.Position;
         row.LookAt(aim, Vector3.UnitY);
-    }
-
-    private Camera? MainCamera()
-    {
-        var o = FindWithTag("MainCamera");
-        var c = o?.GetComponent<Camera>();
-        return c != null && c.Enabled ? c : null;
     }
 }
