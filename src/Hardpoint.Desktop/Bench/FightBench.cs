@@ -19,7 +19,7 @@ public static class FightBench
 
     /// <summary>Runs the fight; without <paramref name="impacts"/> no hit clones an impact effect, which leaves
     /// the frame loop's own allocations.</summary>
-    public static FightBenchResult Run(ulong seed = 1, int warmupFrames = 600, int frames = 1200, bool impacts = true)
+    public static FightBenchResult Run(ulong seed = 1, int warmupFrames = 1800, int frames = 1200, bool impacts = true)
     {
         var options = GameSetup.Options(null, seed);
         options.LogOutput = null;
