@@ -7,6 +7,8 @@ namespace Hardpoint.Game;
 /// Casts the aim ray every frame, points every assigned weapon transform at what it hits (or at the
 /// fallback aim point) and keeps the crosshair over that point.
 /// </summary>
+// After the follow camera, so the crosshair is placed with this frame's view.
+[RunOrder(150)]
 public sealed class Raycast : Component
 {
     public Image? aim_indicator;
