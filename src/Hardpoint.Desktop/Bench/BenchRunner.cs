@@ -19,6 +19,7 @@ public static class BenchRunner
         try
         {
             FrameLoop(o.Scene, o.Seed);
+            Console.WriteLine("drawn frame: " + WindowBench.Run(o.Scene, o.Seed));
         }
         catch (ContentException e)
         {

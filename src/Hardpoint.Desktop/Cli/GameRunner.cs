@@ -21,7 +21,6 @@ public static class GameRunner
         try
         {
             engine = GameSetup.CreateEngine(options);
-            engine.Scenes.LoadSceneNow(o.Scene);
         }
         catch (ContentException e)
         {
@@ -29,7 +28,32 @@ public static class GameRunner
             return 1;
         }
 
-        int code = o.Headless ? RunHeadless(engine, o) : WindowRunner.Run(engine, o);
+        int Load(Engine e)
+        {
+            try
+            {
+                e.Scenes.LoadSceneNow(o.Scene);
+                return 0;
+            }
+            catch (ContentException ex)
+            {
+                Console.Error.WriteLine($"hardpoint: cannot load scene {o.Scene}: {ex.Message}");
+                return 1;
+            }
+        }
+
+        // In the window the scene loads once the window is up, so a frame pacer's schedule starts with the first frame.
+        int code;
+        if (o.Headless)
+        {
+            code = Load(engine);
+            if (code != 0) return code;
+            code = RunHeadless(engine, o);
+        }
+        else
+        {
+            code = WindowRunner.Run(engine, o, new WindowRunHooks { AfterOpen = Load });
+        }
         if (o.Dump != null)
         {
             try { ObjectTreeDump.Write(engine, o.Dump); }

@@ -33,6 +33,11 @@ public static class WindowRunner
         var recorder = hooks?.Recorder;
         var clock = engine.Clock;
         if (recorder != null && hooks!.BareFrames > 0) recorder.BareFrameMs = BareFrames(hooks.BareFrames);
+        if (hooks?.AfterOpen != null)
+        {
+            int code = hooks.AfterOpen(engine);
+            if (code != 0) return code;
+        }
 
         bool capture = false;
         bool saved = true;
