@@ -1,7 +1,7 @@
 namespace Hardpoint.Platform;
 
 /// <summary>Plays a clip from its object. Headless nothing is heard, but playing ends when the clip would.</summary>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, IRecyclable
 {
     public AudioClip? Clip;
     public float Volume = 1f;
@@ -25,6 +25,8 @@ public sealed class AudioSource : Component
         IsPlaying = Clip != null;
         PlayCount++;
     }
+
+    void IRecyclable.OnRecycled() => Stop();
 
     public void Stop()
     {

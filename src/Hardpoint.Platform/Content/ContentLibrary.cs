@@ -95,7 +95,8 @@ public sealed class ContentLibrary
         try
         {
             var root = ContentReader.ParseRoot(file, text);
-            t.Root = new ContentReader(this, file).ReadTemplate(root);
+            t.Root = new ContentReader(this, file).ReadTemplate(root, out bool recycle);
+            t.Recycle = recycle;
         }
         catch
         {

@@ -64,18 +64,37 @@ internal sealed class ContentReader
         return scene;
     }
 
-    public ObjectDef ReadTemplate(YamlMappingNode root)
+    public ObjectDef ReadTemplate(YamlMappingNode root, out bool recycle)
     {
         ObjectDef? def = null;
+        recycle = false;
+        YamlNode? recycleNode = null;
         foreach (var (k, v) in root.Children)
         {
             var key = Key(k);
-            if (key != "template") throw Error(k, $"unknown template key '{key}' (expected template)");
+            if (key == "recycle")
+            {
+                recycle = (bool)ValueConverter.Convert(v, typeof(bool), _checkCtx)!;
+                recycleNode = v;
+                continue;
+            }
+            if (key != "template") throw Error(k, $"unknown template key '{key}' (expected template or recycle)");
             def = ReadObject(Map(v), scope: null, sceneScoped: false, isTemplateRoot: true);
         }
         if (def == null) throw new ContentException(_file, 1, "a template file needs a 'template' object");
         CheckLinks(new List<ObjectDef> { def }, def, null);
+        if (recycle && FirstNotRecyclable(def) is { } bad)
+            throw Error(recycleNode!, $"a recycled template may hold only recyclable components, not {bad.Name}");
         return def;
+    }
+
+    private static Type? FirstNotRecyclable(ObjectDef def)
+    {
+        foreach (var c in def.Components)
+            if (!typeof(IRecyclable).IsAssignableFrom(c.Type)) return c.Type;
+        foreach (var ch in def.Children)
+            if (FirstNotRecyclable(ch) is { } t) return t;
+        return null;
     }
 
     private object ValueConverterRecord(YamlNode node, Type type)

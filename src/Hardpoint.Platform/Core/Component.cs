@@ -25,6 +25,16 @@ public abstract class Component
     internal bool InPhysicsList { get; set; }
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Back to the state of a new copy, before a destroyed one is reused.</summary>
+    internal void ResetForReuse()
+    {
+        IsDestroyed = false;
+        IsCreated = false;
+        IsStarted = false;
+        IsEnabledNotified = false;
+        _enabled = true;
+    }
+
     /// <summary>The component's own switch; it only runs when it is enabled and its object is active.</summary>
     public bool Enabled
     {

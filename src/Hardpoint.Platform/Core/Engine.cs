@@ -113,7 +113,7 @@ public sealed class Engine
     /// <summary>Creates a copy of the template at a pose. Its components' creation runs before this returns.</summary>
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var root = template.Build(this);
+        var root = Copy(template);
         if (parent != null) root.Transform.SetParent(parent, false);
         root.Transform.Position = position;
         root.Transform.Rotation = rotation;
@@ -123,9 +123,24 @@ public sealed class Engine
 
     public SceneObject Instantiate(Template template, Transform? parent = null)
     {
-        var root = template.Build(this);
+        var root = Copy(template);
         if (parent != null) root.Transform.SetParent(parent, false);
         AddToWorld(root);
+        return root;
+    }
+
+    private readonly TemplatePool _pool = new();
+    // Destroyed copies join the pool once the registry has dropped them.
+    private readonly List<SceneObject> _recycled = new();
+
+    /// <summary>Destroyed copies waiting to be reused.</summary>
+    public int PooledCopies => _pool.Count;
+
+    private SceneObject Copy(Template template)
+    {
+        if (!template.Recycle) return template.Build(this);
+        var root = _pool.Take(template) ?? template.Build(this);
+        root.RecycleAs = template;
         return root;
     }
 
@@ -289,6 +304,8 @@ public sealed class Engine
             _objects.RemoveAll(static o => o.IsDestroyed);
             _registryDirty = false;
         }
+        for (int i = 0; i < _recycled.Count; i++) _pool.Return(_recycled[i]);
+        _recycled.Clear();
     }
 
     /// <summary>Disables, destroys and detaches the tree at once. Used at the end of the frame and by scene loads.</summary>
@@ -298,6 +315,21 @@ public sealed class Engine
         Lifecycle.DestroyTree(target);
         target.Transform.SetParentSilently(null);
         _registryDirty = true;
+        if (target.RecycleAs != null)
+        {
+            // Nothing pending may reach the copy once it is reused.
+            ForgetPending(target);
+            _recycled.Add(target);
+        }
+    }
+
+    private void ForgetPending(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) Scheduler.Cancel(comps[i], null);
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+            if (_delayedDestroys[i].Target == o) _delayedDestroys.RemoveAt(i);
+        for (int i = 0; i < o.ChildCount; i++) ForgetPending(o.GetChild(i));
     }
 
     /// <summary>Removes every root not kept across loads; part of a single-scene load.</summary>
@@ -308,6 +340,8 @@ public sealed class Engine
             if (o.Parent == null && !o.IsDestroyed && !o.KeepAcrossLoads) roots.Add(o);
         foreach (var r in roots) DestroyNow(r);
         _destroyQueue.Clear();
+        _pool.Clear();
+        _recycled.Clear();
         _delayedDestroys.RemoveAll(d => d.Target.IsDestroyed);
         _objects.RemoveAll(static o => o.IsDestroyed);
         _registryDirty = false;

@@ -36,6 +36,8 @@ public sealed class SceneObject
     public bool IsAlive => !IsDestroyed && Registered;
     internal bool Registered { get; set; }
     internal bool KeepAcrossLoads { get; set; }
+    /// <summary>The recyclable template this root was made from; its destroyed tree goes back to the pool.</summary>
+    internal Template? RecycleAs { get; set; }
     /// <summary>Source file and line the object came from, for messages.</summary>
     public string? Origin { get; internal set; }
 

@@ -8,7 +8,7 @@ namespace Hardpoint.Platform;
 /// Colliding particles report to components on the emitter's object through OnParticleCollision, during
 /// which <see cref="GetCollisionEvents"/> gives that step's events with the object hit.
 /// </summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Component, IRecyclable
 {
     public bool PlayOnStart;
     public bool Looping = true;
@@ -48,6 +48,9 @@ public sealed class ParticleEmitter : Component
 
     /// <summary>True while emitting (from a play until a stop, or the end of a cycle that does not loop).</summary>
     public bool IsPlaying => _playing;
+
+    // Disabling already empties the particles and stops emission.
+    void IRecyclable.OnRecycled() { }
     public int ParticleCount => _count;
     /// <summary>The live particles, for drawing.</summary>
     public ReadOnlySpan<Particle> Particles => new(_particles, 0, _count);

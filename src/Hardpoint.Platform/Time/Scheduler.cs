@@ -37,7 +37,14 @@ public sealed class Scheduler
 
     public void Cancel(Component target, string? operation)
     {
-        _pending.RemoveAll(e => e.Target == target && (operation == null || e.Name == operation));
+        int w = 0;
+        for (int r = 0; r < _pending.Count; r++)
+        {
+            var e = _pending[r];
+            if (e.Target == target && (operation == null || e.Name == operation)) continue;
+            _pending[w++] = e;
+        }
+        if (w < _pending.Count) _pending.RemoveRange(w, _pending.Count - w);
     }
 
     public bool IsPending(Component target, string operation)

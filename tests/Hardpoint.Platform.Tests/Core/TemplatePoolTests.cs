@@ -1,0 +1,103 @@
+using System.Numerics;
+using Hardpoint.Platform;
+
+namespace Hardpoint.Platform.Tests.Core;
+
+public sealed class Fleeting : Component, IRecyclable
+{
+    public static int Created;
+    public float seconds = 0.5f;
+    public int hits;
+    protected internal override void OnCreated()
+    {
+        Created++;
+        Destroy(Object, seconds);
+    }
+    public void Late() => hits++;
+    void IRecyclable.OnRecycled() => hits = 0;
+}
+
+public class TemplatePoolTests
+{
+    private static Engine World(string template)
+    {
+        var e = new Engine(new EngineOptions { LogOutput = null });
+        e.Content.RegisterAssembly(typeof(TemplatePoolTests).Assembly);
+        e.Content.AddInline("templates/fx.yaml", template);
+        return e;
+    }
+
+    private const string Fx = """
+        recycle: true
+        template:
+          name: fx
+          components:
+            - { type: Fleeting, seconds: 0.1 }
+            - { type: ParticleEmitter, PlayOnStart: true, Rate: 0, Bursts: [{ Time: 0, Count: 5 }], Lifetime: 1 }
+          children:
+            - name: spark
+              position: [0, 1, 0]
+        """;
+
+    [Fact]
+    public void A_destroyed_copy_comes_back_as_new_with_its_template_values()
+    {
+        var e = World(Fx);
+        var t = e.Content.GetTemplate("fx");
+        Assert.True(t.Recycle);
+        var first = e.Instantiate(t, new Vector3(5, 0, 0), Quaternion.Identity);
+        var f = first.GetComponent<Fleeting>()!;
+        f.hits = 7;
+        f.Schedule(nameof(Fleeting.Late), 0.15f);
+        first.Find("spark")!.Transform.LocalPosition = new Vector3(9, 9, 9);
+        for (int i = 0; i < 7; i++) e.RunFrame(1 / 60f);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(1, e.PooledCopies);
+
+        int createdBefore = Fleeting.Created;
+        var second = e.Instantiate(t, new Vector3(0, 0, 3), Quaternion.Identity);
+        Assert.Same(first, second);
+        Assert.False(second.IsDestroyed);
+        Assert.Equal(createdBefore + 1, Fleeting.Created);           // creation ran again
+        Assert.Equal(new Vector3(0, 0, 3), second.Transform.Position);
+        Assert.Equal(new Vector3(0, 1, 0), second.Find("spark")!.Transform.LocalPosition);
+        Assert.Same(second, e.Find("fx"));
+        // The old copy's pending call, due now, does not reach the new one.
+        for (int i = 0; i < 4; i++) e.RunFrame(1 / 60f);
+        Assert.False(second.IsDestroyed);
+        Assert.Equal(0, second.GetComponent<Fleeting>()!.hits);
+        for (int i = 0; i < 10; i++) e.RunFrame(1 / 60f);
+        // And it removed itself again, on its own timer.
+        Assert.True(second.IsDestroyed);
+        Assert.DoesNotContain(e.Objects, o => o.Name == "fx");
+        Assert.Equal(1, e.PooledCopies);
+    }
+
+    [Fact]
+    public void Only_recyclable_components_may_be_in_a_recycled_template()
+    {
+        var e = World("""
+            recycle: true
+            template:
+              name: fx
+              components: [{ type: BoxCollider }]
+            """);
+        var ex = Assert.Throws<ContentException>(() => e.Content.GetTemplate("fx"));
+        Assert.Contains("BoxCollider", ex.Message);
+        Assert.Equal(1, ex.Line);
+    }
+
+    [Fact]
+    public void A_scene_load_empties_the_pool()
+    {
+        var e = World(Fx);
+        e.Content.AddInline("scenes/s.yaml", "objects: []\n");
+        e.Scenes.Register(new[] { "s" });
+        e.Scenes.LoadSceneNow(0);
+        e.Instantiate(e.Content.GetTemplate("fx"), Vector3.Zero, Quaternion.Identity);
+        for (int i = 0; i < 12; i++) e.RunFrame(1 / 60f);
+        Assert.Equal(1, e.PooledCopies);
+        e.Scenes.LoadSceneNow(0);
+        Assert.Equal(0, e.PooledCopies);
+    }
+}
