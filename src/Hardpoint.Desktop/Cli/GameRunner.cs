@@ -1,3 +1,4 @@
+using Hardpoint.Desktop.Autopilot;
 using Hardpoint.Game;
 using Hardpoint.Platform;
 
@@ -6,6 +7,9 @@ namespace Hardpoint.Desktop.Cli;
 /// <summary>Builds the engine the options ask for and runs it headless or in the window.</summary>
 public static class GameRunner
 {
+    /// <summary>Frames an autopilot run may take before it counts as undecided (an hour at 60 frames a second).</summary>
+    public const long AutopilotFrameLimit = 60L * 60 * 60;
+
     public static int Run(RunOptions o)
     {
         if (o.Bench) return Bench.BenchRunner.Run(o);
@@ -21,6 +25,7 @@ public static class GameRunner
         try
         {
             engine = GameSetup.CreateEngine(options);
+            if (o.Autopilot) AutopilotPlayer.PrepareStore(engine.Prefs);
         }
         catch (ContentException e)
         {
@@ -52,7 +57,8 @@ public static class GameRunner
         }
         else
         {
-            code = WindowRunner.Run(engine, o, new WindowRunHooks { AfterOpen = Load });
+            var autopilot = o.Autopilot ? new AutopilotPlayer(engine, o.Seed) : null;
+            code = WindowRunner.Run(engine, o, new WindowRunHooks { AfterOpen = Load, BeforeFrame = autopilot != null ? autopilot.BeforeFrame : null });
         }
         if (o.Dump != null)
         {
@@ -72,13 +78,19 @@ public static class GameRunner
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; engine.App.Quit(130); };
         var outcome = new MissionOutcome(engine);
         long frames = o.Frames;
-        if (frames < 0 && !o.Autopilot) frames = -1;
+        if (o.Autopilot)
+        {
+            host.BeforeFrame = new AutopilotPlayer(engine, o.Seed).BeforeFrame;
+            if (frames < 0) frames = AutopilotFrameLimit;
+        }
         host.Run(frames, outcome.Decided);
         if (o.Autopilot || outcome.State != MissionState.Running)
         {
             Console.WriteLine(outcome.Describe());
             if (outcome.State == MissionState.Accomplished) return 0;
             if (outcome.State == MissionState.Failed) return 3;
+            // The autopilot ran out of time without an end panel.
+            if (o.Autopilot && o.Frames < 0) return 4;
         }
         return engine.App.ExitCode;
     }

@@ -1,12 +1,14 @@
 using System.Globalization;
+using Hardpoint.Game;
 using Hardpoint.Platform;
 
 namespace Hardpoint.Desktop.Cli;
 
-/// <summary>Reads a mission's outcome the way a player sees it: which end panel is showing, and the score board.</summary>
+/// <summary>Reads a mission's outcome the way a player sees it: which end panel of the mech is showing, and the score board.</summary>
 public sealed class MissionOutcome
 {
     private readonly Engine _engine;
+    private Mech_Controller? _mech;
 
     public MissionOutcome(Engine engine) { _engine = engine; }
 
@@ -15,13 +17,22 @@ public sealed class MissionOutcome
     /// <summary>True once the mission-accomplished or mission-failed panel is up.</summary>
     public bool Decided()
     {
-        if (_engine.Time.FrameCount % 10 != 0) return false;
-        if (IsShowing("mission_accomplished")) State = MissionState.Accomplished;
-        else if (IsShowing("mission_failed")) State = MissionState.Failed;
+        if (_mech == null || _mech.IsDestroyed)
+        {
+            _mech = _engine.FindWithTag("Player")?.GetComponent<Mech_Controller>();
+            if (_mech == null) return false;
+        }
+        if (IsShowing(Mech_Controller.Accomplished_panel)) State = MissionState.Accomplished;
+        else if (IsShowing(Mech_Controller.Failed_panel)) State = MissionState.Failed;
         return State != MissionState.Running;
     }
 
-    private bool IsShowing(string name) => _engine.Find(name) != null;
+    private bool IsShowing(int panel)
+    {
+        var canvas = _mech!.canvas;
+        var o = panel < canvas.Count ? canvas[panel] : null;
+        return o != null && !o.IsDestroyed && o.ActiveInHierarchy;
+    }
 
     public string Score
     {

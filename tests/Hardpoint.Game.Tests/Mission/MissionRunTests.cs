@@ -21,10 +21,11 @@ public class MissionRunTests
             if (t != null) first.Engine.Prefs.SetString("T_WEAPON_NAME", t);
             first.Engine.Shutdown();
 
-            var w = new TestWorld(dir).Load(1);
+            var w = new TestWorld(dir).LoadNamed("test_mission");
+            int loaded = w.Engine.Scenes.ActiveIndex;
             w.Frames(600);
 
-            Assert.Equal(1, w.Engine.Scenes.ActiveIndex);
+            Assert.Equal(loaded, w.Engine.Scenes.ActiveIndex);
             var root = w.Engine.FindWithTag("Player")!;
             Assert.Equal(spawned, root.Name);
             var mc = root.GetComponent<Mech_Controller>()!;
