@@ -40,9 +40,18 @@ public static class ParticleDrawing
             var e = emitters[i];
             if (e.IsDestroyed || !e.IsActiveAndEnabled) continue;
             var particles = e.Particles;
-            if (particles.Length == 0) continue;
             var buffer = e.Blend == ParticleBlend.Alpha ? renderer.AlphaParticles : renderer.AdditiveParticles;
             var origin = e.Origin;
+            // A firing weapon flickers at its muzzle, so shots read even when they fly straight away from the camera.
+            if (e.IsPlaying && e.Look is ParticleLook.Tracer or ParticleLook.Bolt or ParticleLook.Beam && drawn < limit
+                && Vector3.DistanceSquared(origin, eye) < maxSq)
+            {
+                float flicker = 0.55f + 0.45f * Flicker(engine.Time.FrameCount, i);
+                float flash = MathF.Max(0.35f, e.StartSize * 5f) * (0.8f + 0.4f * flicker);
+                renderer.AdditiveParticles.AddBillboard(origin, flash, Hot(e.StartColor, 0.8f * flicker));
+                drawn++;
+            }
+            if (particles.Length == 0) continue;
             // Many beam strips overlap along one ray: share the brightness between them.
             float beamShare = e.Look == ParticleLook.Beam ? MathF.Min(1f, 4f / particles.Length) : 1f;
             for (int k = 0; k < particles.Length; k++)
@@ -99,6 +108,16 @@ public static class ParticleDrawing
         }
         Drawn = drawn;
         Skipped = skipped;
+    }
+
+    // 0..1, changing every frame, different per emitter.
+    private static float Flicker(long frame, int index)
+    {
+        uint h = (uint)frame * 2654435761u ^ (uint)index * 40503u;
+        h ^= h >> 15;
+        h *= 2246822519u;
+        h ^= h >> 13;
+        return (h & 0xFFFF) / 65535f;
     }
 
     private static float MinPixels(ParticleLook look) => look switch
