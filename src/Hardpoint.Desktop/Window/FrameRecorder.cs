@@ -37,6 +37,14 @@ public sealed class FrameRecorder
 
     public double MeanWorkMs() => Mean(_work, Count) * 1000.0;
     public double PercentileWorkMs(double p) => Percentile(_work, Count, p) * 1000.0;
+    /// <summary>Frames whose work took longer than <paramref name="ms"/>.</summary>
+    public int FramesOver(double ms)
+    {
+        int n = 0;
+        for (int i = 0; i < Count; i++) if (_work[i] * 1000.0 > ms) n++;
+        return n;
+    }
+
     public double MeanDrawCalls()
     {
         double s = 0;

@@ -56,7 +56,7 @@ public static class WindowBench
         double iP99 = FrameRecorder.Percentile(intervals, intervals.Length, 99);
         int frames = Math.Max(1, recorder.Count - 1);
         return string.Create(CultureInfo.InvariantCulture,
-            $"scene {scene} at 1280x720 over {recorder.Count} frames: frame {recorder.MeanWorkMs():0.00} ms mean, {recorder.PercentileWorkMs(99):0.00} ms p99; " +
+            $"scene {scene} at 1280x720 over {recorder.Count} frames: frame {recorder.MeanWorkMs():0.00} ms mean, {recorder.PercentileWorkMs(99):0.00} ms p99, {recorder.FramesOver(1000.0 / 60):0} over 16.7 ms; " +
             $"bare frame (clear + present) {bareMean:0.00} ms mean, {bareP99:0.00} ms p99; {recorder.MeanDrawCalls():0.0} draw calls/frame; " +
             $"paced intervals {iMean:0.000} ms mean, {iSd:0.000} ms sd, p1..p99 {iP1:0.000}..{iP99:0.000} ms; " +
             $"{(bytesAfter - bytesBefore) / (double)frames:0} heap bytes/frame");

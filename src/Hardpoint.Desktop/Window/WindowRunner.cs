@@ -39,9 +39,8 @@ public static class WindowRunner
             if (code != 0) return code;
         }
 
-        bool capture = false;
-        bool saved = true;
-        double frameStart = 0;
+        bool drawn = false;
+        double frameStart = 0, drawEnd = 0;
         engine.Draw = () =>
         {
             engine.Screen.Width = win.Width;
@@ -53,11 +52,13 @@ public static class WindowRunner
             scene.Draw();
             ui.Draw();
             controls.DrawHints(renderer.Overlay);
-            bool ok = renderer.EndFrame(capture ? o.Screenshot : null);
-            if (capture) saved = ok;
-            recorder?.Record(frameStart, clock.Now - frameStart, renderer.DrawCalls);
+            drawn = true;
+            drawEnd = clock.Now;
         };
+        // The drawn frame stays readable until it is shown, after the end-of-frame routines.
+        engine.Capture.Reader = () => drawn ? FrameCapture.ReadPng() : null;
 
+        bool saved = true;
         double last = clock.Now;
         while (!engine.App.QuitRequested && !win.CloseRequested)
         {
@@ -70,11 +71,19 @@ public static class WindowRunner
             controls.Apply();
             float dt = (float)Math.Clamp(frameStart - last, 0.0, 0.25);
             last = frameStart;
-            capture = o.Screenshot != null && o.Frames > 0 && engine.Time.FrameCount == o.Frames - 1;
+            bool capture = o.Screenshot != null && o.Frames > 0 && engine.Time.FrameCount == o.Frames - 1;
+            drawn = false;
             engine.RunFrame(dt);
+            // Shown after the frame pacer's wait, so frames reach the screen evenly spaced.
+            double presentStart = clock.Now;
+            bool ok = drawn ? renderer.EndFrame(capture ? o.Screenshot : null) : PresentEmpty();
+            if (capture) saved = ok && drawn;
+            drawn = false;
+            recorder?.Record(frameStart, drawEnd - frameStart + (clock.Now - presentStart), renderer.DrawCalls);
             sound.Update();
             if (o.Frames > 0 && engine.Time.FrameCount >= o.Frames) break;
         }
+        engine.Capture.Reader = null;
         engine.Draw = null;
         input.SetCaptured(false);
         engine.Shutdown();
@@ -84,6 +93,14 @@ public static class WindowRunner
             return engine.App.ExitCode != 0 ? engine.App.ExitCode : 1;
         }
         return engine.App.ExitCode;
+    }
+
+    // A frame with nothing drawn (the draw hook was replaced) still shows and polls the window.
+    private static bool PresentEmpty()
+    {
+        Raylib.BeginDrawing();
+        Raylib.EndDrawing();
+        return true;
     }
 
     /// <summary>Times clear-and-present frames of the open window, in ms.</summary>

@@ -54,6 +54,7 @@ public sealed class Engine
     public ContentLibrary Content { get; }
     public SceneManager Scenes { get; }
     public Screen Screen { get; }
+    public ScreenCapture Capture { get; } = new();
     public InputState Input { get; }
     public PhysicsWorld Physics { get; }
     public ParticleWorld Particles { get; }
