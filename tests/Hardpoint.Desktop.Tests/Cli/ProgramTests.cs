@@ -61,6 +61,15 @@ public sealed class ProgramTests : IDisposable
         foreach (var c in o.GetProperty("children").EnumerateArray()) Collect(c, mounts);
     }
 
+    [Fact]
+    public void Starting_at_a_mission_stores_the_sensitivity_the_skipped_menu_would()
+    {
+        var data = Path.Combine(_dir, "fresh");
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--scene", "1", "--frames", "5", "--data-dir", data }));
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+        Assert.Equal(2f, doc.RootElement.GetProperty("floats").GetProperty("Sensitivity").GetSingle());
+    }
+
     [Theory]
     [InlineData("{\"ints\": {\"MISSION1\": 1")]
     [InlineData("")]
