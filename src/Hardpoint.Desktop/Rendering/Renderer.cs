@@ -33,6 +33,8 @@ public sealed unsafe class Renderer : IDisposable
     readonly Mesh[] _primitives = new Mesh[KindCount];
     readonly Matrix4x4[][] _instances = new Matrix4x4[KindCount][];
     readonly int[] _instanceCounts = new int[KindCount];
+    readonly Matrix4x4[][] _translucent = new Matrix4x4[KindCount][];
+    readonly int[] _translucentCounts = new int[KindCount];
     readonly List<Mesh> _static = new();
     readonly List<(Vector3 Min, Vector3 Max)> _staticBounds = new();
     readonly ParticleMesh _alphaMesh;
@@ -69,6 +71,7 @@ public sealed unsafe class Renderer : IDisposable
         {
             _primitives[k] = MeshUpload.Upload(PrimitiveMeshes.Build((PrimitiveKind)k));
             _instances[k] = new Matrix4x4[64];
+            _translucent[k] = new Matrix4x4[16];
         }
 
         AlphaParticles = new ParticleBuffer(particleCapacity);
@@ -180,16 +183,23 @@ public sealed unsafe class Renderer : IDisposable
 
     static float DistanceSquared(Vector3 point, Vector3 min, Vector3 max) => Vector3.DistanceSquared(point, Vector3.Clamp(point, min, max));
 
-    /// <summary>Queues a primitive for this frame; all primitives of one kind go out in one instanced draw.</summary>
+    /// <summary>
+    /// Queues a primitive for this frame; all primitives of one kind go out in one instanced draw, and the
+    /// see-through ones of a kind in a second draw after all solid ones.
+    /// </summary>
     public void Submit(in RenderItem item)
     {
         int k = (int)item.Kind;
-        Matrix4x4[] list = _instances[k];
-        int n = _instanceCounts[k];
+        // See-through parts (alpha below 255) go in a second group, drawn after the solid ones without depth writes.
+        bool translucent = item.Color.A < 255;
+        Matrix4x4[][] groups = translucent ? _translucent : _instances;
+        int[] counts = translucent ? _translucentCounts : _instanceCounts;
+        Matrix4x4[] list = groups[k];
+        int n = counts[k];
         if (n == list.Length)
         {
-            Array.Resize(ref _instances[k], n * 2);
-            list = _instances[k];
+            Array.Resize(ref groups[k], n * 2);
+            list = groups[k];
         }
         // The bottom row of an affine column-vector matrix is spare: the shader reads the colour from it.
         Matrix4x4 m = CoordinateConversion.ToRaylib(item.World);
@@ -198,7 +208,7 @@ public sealed unsafe class Renderer : IDisposable
         m.M43 = item.Color.B / 255f;
         m.M44 = item.Color.A / 255f;
         list[n] = m;
-        _instanceCounts[k] = n + 1;
+        counts[k] = n + 1;
     }
 
     public void Submit(ReadOnlySpan<RenderItem> items)
@@ -224,6 +234,15 @@ public sealed unsafe class Renderer : IDisposable
         }
 
         Rlgl.DisableDepthMask();
+        for (int k = 0; k < KindCount; k++)
+        {
+            int n = _translucentCounts[k];
+            if (n == 0)
+                continue;
+            Raylib.DrawMeshInstanced(_primitives[k], _instancedMaterial, _translucent[k], n);
+            _translucentCounts[k] = 0;
+            _drawCalls++;
+        }
         Rlgl.DisableBackfaceCulling();
         if (AlphaParticles.Count > 0)
         {

@@ -47,8 +47,8 @@ public static class ParticleDrawing
                 && Vector3.DistanceSquared(origin, eye) < maxSq)
             {
                 float flicker = 0.55f + 0.45f * Flicker(engine.Time.FrameCount, i);
-                float flash = MathF.Max(0.35f, e.StartSize * 5f) * (0.8f + 0.4f * flicker);
-                renderer.AdditiveParticles.AddBillboard(origin, flash, Hot(e.StartColor, 0.8f * flicker));
+                float flash = Math.Clamp(e.StartSize * 3f, 0.3f, 0.9f) * (0.8f + 0.4f * flicker);
+                renderer.AdditiveParticles.AddBillboard(origin, flash, Hot(e.StartColor, 0.6f * flicker));
                 drawn++;
             }
             if (particles.Length == 0) continue;

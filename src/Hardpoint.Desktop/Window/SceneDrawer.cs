@@ -82,7 +82,8 @@ public sealed class SceneDrawer
             if (!o.Static || !o.ActiveInHierarchy || o.IsDestroyed) continue;
             var comps = o.Components;
             for (int k = 0; k < comps.Count; k++)
-                if (comps[k] is Shape s && s.Enabled) builder.Add(Item(s, true));
+                // See-through parts stay out of the merged batches: they are drawn after the solid world.
+                if (comps[k] is Shape s && s.Enabled && s.Color.A >= 0.999f) builder.Add(Item(s, true));
         }
         foreach (var t in _engine.FindAll<Platform.Terrain>())
         {
@@ -100,11 +101,13 @@ public sealed class SceneDrawer
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (o.Static || !o.ActiveInHierarchy || o.IsDestroyed) continue;
+            if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
+            bool isStatic = o.Static;
             var comps = o.Components;
             for (int k = 0; k < comps.Count; k++)
             {
                 if (comps[k] is not Shape s || !s.Enabled) continue;
+                if (isStatic && s.Color.A >= 0.999f) continue;
                 var item = Item(s, false);
                 if (Vector3.DistanceSquared(item.World.Translation, eye) > maxSq) continue;
                 _renderer.Submit(item);
