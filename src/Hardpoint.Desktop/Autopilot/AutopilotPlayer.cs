@@ -23,6 +23,9 @@ public sealed class AutopilotPlayer
     private const float GiveUpSeconds = 14f;
     /// <summary>Apparent range, metres, within which a marked enemy is fought before anything else.</summary>
     private const float NearRange = 70f;
+    /// <summary>Apparent range, metres, beyond which a marker is not fired at.</summary>
+    private const float FarRange = 110f;
+    private const double ScanAfterSeconds = 6.0;
     /// <summary>About how far the view sits above the markers of enemies on the same ground, metres.</summary>
     private const float EyeAboveMarker = 3f;
 
@@ -66,7 +69,7 @@ public sealed class AutopilotPlayer
     private readonly float[] _healthSamples = new float[8];
     private double _nextSample;
     private int _sampleCount;
-    private double _searchUntil;
+    private double _searchUntil, _lastNear;
     private bool _hudWasUp;
 
     public AutopilotPlayer(Engine engine, ulong seed)
@@ -262,6 +265,13 @@ public sealed class AutopilotPlayer
         float focal = _engine.Screen.Height * 0.5f / MathF.Tan(view.FieldOfView * 0.5f * (MathF.PI / 180f));
 
         var target = ChooseTarget(cross, view, focal);
+        if (target != null && _lockRange < NearRange) _lastNear = Now;
+        else if (Now - _lastNear > ScanAfterSeconds && Now >= _searchUntil)
+        {
+            // Nothing to fight in front for a while: look all the way round once, as a player would.
+            _searchUntil = Now + 1.0;
+            _lastNear = Now + 1.0;
+        }
         // While looking for whatever is hitting it, a far target does not hold the view.
         if (Now < _searchUntil && (target == null || _lockRange > 60f)) target = null;
         float yaw, pitch;
@@ -328,6 +338,7 @@ public sealed class AutopilotPlayer
             if (m.Marker == _givenUp && Now < _givenUpUntil) continue;
             float range = ApparentRange(m.Position.Y, horizon, focal);
             if (m.Kind == MarkerKind.Target) range *= 0.8f;
+            if (range > FarRange) continue; // beyond what the guns reach: walk on instead
             if (m.Marker == _lock) { locked = m; lockedRange = range; }
             if (range < nearestRange) { nearestRange = range; nearest = m; }
         }
