@@ -19,7 +19,8 @@ public static class BenchRunner
         try
         {
             FrameLoop(o.Scene, o.Seed);
-            Console.WriteLine("drawn frame: " + WindowBench.Run(o.Scene, o.Seed));
+            Console.WriteLine("drawn frame: " + WindowBench.Run(o.Scene, o.Seed, 2));
+            Console.WriteLine("drawn frame: " + WindowBench.Run(o.Scene, o.Seed, 0));
         }
         catch (ContentException e)
         {

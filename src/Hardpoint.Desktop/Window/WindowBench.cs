@@ -16,7 +16,7 @@ public static class WindowBench
     public const int WarmupFrames = 120, MeasuredFrames = 600, BareFrames = 300;
 
     /// <summary>One line of figures, or why the run was skipped.</summary>
-    public static string Run(int scene, ulong seed)
+    public static string Run(int scene, ulong seed, int qualityLevel = 2)
     {
         string? problem = DisplayCheck.Problem();
         if (problem != null) return "skipped (" + problem + ")";
@@ -27,6 +27,7 @@ public static class WindowBench
         options.ScreenWidth = 1280;
         options.ScreenHeight = 720;
         var engine = GameSetup.CreateEngine(options);
+        engine.Screen.QualityLevel = qualityLevel;
         var recorder = new FrameRecorder(MeasuredFrames, WarmupFrames);
         long bytesBefore = 0, bytesAfter = 0;
         var hooks = new WindowRunHooks
@@ -56,7 +57,7 @@ public static class WindowBench
         double iP99 = FrameRecorder.Percentile(intervals, intervals.Length, 99);
         int frames = Math.Max(1, recorder.Count - 1);
         return string.Create(CultureInfo.InvariantCulture,
-            $"scene {scene} at 1280x720 over {recorder.Count} frames: frame {recorder.MeanWorkMs():0.00} ms mean, {recorder.PercentileWorkMs(99):0.00} ms p99, {recorder.FramesOver(1000.0 / 60):0} over 16.7 ms; " +
+            $"scene {scene}, quality {engine.Screen.QualityNames[Math.Clamp(qualityLevel, 0, engine.Screen.QualityNames.Length - 1)]}, at 1280x720 over {recorder.Count} frames: frame {recorder.MeanWorkMs():0.00} ms mean, {recorder.PercentileWorkMs(99):0.00} ms p99, {recorder.FramesOver(1000.0 / 60):0} over 16.7 ms; " +
             $"bare frame (clear + present) {bareMean:0.00} ms mean, {bareP99:0.00} ms p99; {recorder.MeanDrawCalls():0.0} draw calls/frame; " +
             $"paced intervals {iMean:0.000} ms mean, {iSd:0.000} ms sd, p1..p99 {iP1:0.000}..{iP99:0.000} ms; " +
             $"{(bytesAfter - bytesBefore) / (double)frames:0} heap bytes/frame");
