@@ -16,7 +16,8 @@ internal static class Indicator_canvas
         var o = engine.CreateObject(Name);
         var canvas = o.AddComponent<Canvas>();
         canvas.Scaling = CanvasScaling.ConstantPixelSize;
-        canvas.SortOrder = 100;
+        // Under the HUD and its end panels (sort order 5 and up), over the 3D view.
+        canvas.SortOrder = 1;
         return o;
     }
 
