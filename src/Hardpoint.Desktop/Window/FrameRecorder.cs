@@ -1,7 +1,7 @@
 namespace Hardpoint.Desktop;
 
 /// <summary>
-/// Per-frame timings of a window run, in preallocated arrays: when each frame began, how long its work took
+/// Per-frame timings of a window run, in preallocated arrays: when each frame was let go to the screen, how long its work took
 /// (input, simulation, drawing and present, without the pacing wait) and its draw calls.
 /// </summary>
 public sealed class FrameRecorder

@@ -79,7 +79,9 @@ public static class WindowRunner
             bool ok = drawn ? renderer.EndFrame(capture ? o.Screenshot : null) : PresentEmpty();
             if (capture) saved = ok && drawn;
             drawn = false;
-            recorder?.Record(frameStart, drawEnd - frameStart + (clock.Now - presentStart), renderer.DrawCalls);
+            // Intervals are timed where the pacer lets each frame go (its present), not at the loop's top,
+            // which also carries the present's own varying cost.
+            recorder?.Record(presentStart, drawEnd - frameStart + (clock.Now - presentStart), renderer.DrawCalls);
             sound.Update();
             if (o.Frames > 0 && engine.Time.FrameCount >= o.Frames) break;
         }
