@@ -66,7 +66,8 @@ public sealed class Death_task : Component
         if (isdone) return;
         // Leaving the scene switches everything off; that is no kill.
         if (Engine.Scenes.IsUnloading) return;
-        if (objective && counter != null && !counter.IsDestroyed) counter.Ob_count();
+        // Score first: the count may finish the mission, which records the score there and then.
         if (controller != null && !controller.IsDestroyed) controller.Increase_score(points);
+        if (objective && counter != null && !counter.IsDestroyed) counter.Ob_count();
     }
 }
