@@ -130,4 +130,40 @@ public class EnemyFightTests
         Assert.Equal(350, prefs.GetInt("ShowScore"));
         Assert.Equal(350, prefs.GetInt("LV_score1"));
     }
+
+    [Fact]
+    public void Destroyed_three_times_in_an_ambush_the_player_is_offered_two_revives_and_then_the_mission_fails()
+    {
+        var w = Start("e2e_ambush", seed: 2);
+        var pilot = new Pilot(w);
+        var mc = pilot.Mc;
+        var life = mc.life!;
+
+        for (int death = 1; death <= 3; death++)
+        {
+            Assert.True(pilot.Until(() => mc.dead_count == death, 40f), $"the player was not destroyed a {death}. time");
+            Assert.Equal(0f, w.Engine.Time.TimeScale);
+            Assert.False(mc.canvas[0]!.ActiveSelf);
+            if (death < 3)
+            {
+                Assert.True(mc.canvas[2]!.ActiveSelf);
+                Assert.False(mc.canvas[3]!.ActiveSelf);
+                // Paused: another second changes nothing until the revive button is tapped.
+                float left = life.Value;
+                pilot.Seconds(1f);
+                Assert.Equal(left, life.Value);
+                pilot.Tap("revive");
+                Assert.False(mc.canvas[2]!.ActiveSelf);
+                Assert.True(mc.canvas[0]!.ActiveSelf);
+                Assert.Equal(1f, w.Engine.Time.TimeScale);
+                Assert.Equal(1000f, life.Value);
+            }
+        }
+
+        Assert.True(mc.canvas[3]!.ActiveSelf);
+        Assert.False(mc.canvas[2]!.ActiveSelf);
+        Assert.False(mc.canvas[4]!.ActiveSelf);
+        Assert.Equal(0f, w.Engine.Time.TimeScale);
+        Assert.Equal(0, w.Engine.Prefs.GetInt("MISSION1"));
+    }
 }
