@@ -13,7 +13,8 @@ namespace Hardpoint.Desktop;
 /// </summary>
 public static class WindowBench
 {
-    public const int WarmupFrames = 120, MeasuredFrames = 600, BareFrames = 300;
+    // The warm-up covers patrolling enemies' first 6 s, while their queued walk-point searches still grow the scheduler.
+    public const int WarmupFrames = 420, MeasuredFrames = 600, BareFrames = 300;
 
     /// <summary>One line of figures, or why the run was skipped.</summary>
     public static string Run(int scene, ulong seed, int qualityLevel = 2)
