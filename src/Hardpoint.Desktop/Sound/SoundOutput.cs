@@ -89,7 +89,7 @@ public sealed unsafe class SoundOutput : IDisposable
         _gone.Clear();
     }
 
-    private Vector3? MainCameraPosition() => _engine.FindWithTag("MainCamera")?.Transform.Position;
+    private Vector3? MainCameraPosition() => _engine.Cameras.Main?.Transform.Position;
 
     private Raylib_cs.Sound ClipSound(AudioClip clip)
     {

@@ -50,10 +50,9 @@ public sealed class SceneDrawer
 
     private RenderCamera MainCamera()
     {
-        var cam = _engine.FindWithTag("MainCamera");
-        var c = cam?.GetComponent<Platform.Camera>();
-        if (cam == null || c == null) return RenderCamera.LookAt(new Vector3(0, 20, -30), Vector3.Zero);
-        return new RenderCamera(cam.Transform.Position, cam.Transform.Rotation, c.FieldOfView, c.Near, MathF.Min(c.Far, DrawDistance * 1.5f));
+        var c = _engine.Cameras.Main;
+        if (c == null) return RenderCamera.LookAt(new Vector3(0, 20, -30), Vector3.Zero);
+        return new RenderCamera(c.Transform.Position, c.Transform.Rotation, c.FieldOfView, c.Near, MathF.Min(c.Far, DrawDistance * 1.5f));
     }
 
     private static RenderEnvironment Environment(SceneSettings s, float fogEndLimit)

@@ -33,7 +33,7 @@ public sealed class UiDrawer
     public void Draw()
     {
         ControlsDrawn = 0;
-        var cam = _engine.FindWithTag("MainCamera");
+        var cam = _engine.Cameras.Main;
         _cameraYaw = cam != null ? Yaw(cam.Transform.Forward) : 0f;
         _engine.Ui.GetCanvasesInDrawOrder(_canvases);
         for (int i = 0; i < _canvases.Count; i++) DrawTree(_canvases[i].Object);

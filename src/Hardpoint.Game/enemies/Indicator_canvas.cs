@@ -21,6 +21,20 @@ internal static class Indicator_canvas
         return o;
     }
 
+    /// <summary>A marker copied from <paramref name="template"/> on the shared canvas, red for an object
+    /// tagged "Finish".</summary>
+    public static SceneObject Make_marker(Engine engine, Template template, SceneObject owner)
+    {
+        var marker = engine.Instantiate(template);
+        marker.Transform.SetParent(Find_or_create(engine).Transform, true);
+        if (owner.CompareTag("Finish"))
+        {
+            var img = marker.GetComponent<Image>();
+            if (img != null) img.Color = new Color(1f, 0f, 0f, 1f);
+        }
+        return marker;
+    }
+
     /// <summary>Puts the marker's pivot at a screen position in pixels from the bottom-left corner.</summary>
     public static void Place(UiRect rt, float x, float y) => rt.ScreenPosition = new Vector2(x, y);
 }

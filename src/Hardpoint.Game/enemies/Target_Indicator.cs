@@ -21,14 +21,7 @@ public sealed class Target_Indicator : Component
     public void Enemy_find()
     {
         if (target_indicator == null) return;
-        highlighter = Engine.Instantiate(target_indicator);
-        var canvas = Indicator_canvas.Find_or_create(Engine);
-        highlighter.Transform.SetParent(canvas.Transform, true);
-        if (Object.CompareTag("Finish"))
-        {
-            var img = highlighter.GetComponent<Image>();
-            if (img != null) img.Color = new Color(1f, 0f, 0f, 1f);
-        }
+        highlighter = Indicator_canvas.Make_marker(Engine, target_indicator, Object);
         rt = highlighter.GetComponent<UiRect>();
         cam = FindWithTag("MainCamera")?.GetComponent<Camera>();
     }
