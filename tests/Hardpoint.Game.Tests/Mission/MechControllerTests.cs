@@ -350,7 +350,7 @@ public class MechControllerTests
         w.Frames(1);
         Assert.Equal(0, w.Engine.Scenes.ActiveIndex);
         Assert.Null(w.Engine.FindWithTag("Player"));
-        Assert.Equal("Main menu", w.World.Get<Text>("title").Value);
+        Assert.NotNull(w.Engine.FindFirst<Swipe_Menu>());
     }
 
     [Fact]
