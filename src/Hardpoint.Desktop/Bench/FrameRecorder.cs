@@ -1,4 +1,4 @@
-namespace Hardpoint.Desktop;
+namespace Hardpoint.Desktop.Bench;
 
 /// <summary>
 /// Per-frame timings of a window run, in preallocated arrays: when each frame was let go to the screen, how long its work took

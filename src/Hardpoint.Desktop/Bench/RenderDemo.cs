@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
+using Hardpoint.Desktop.Drawing;
+using Hardpoint.Desktop.Window;
 using Raylib_cs;
 
-namespace Hardpoint.Desktop.Rendering;
+namespace Hardpoint.Desktop.Bench;
 
 /// <summary>
 /// A self-contained scene that exercises every part of the renderer: terrain, ~300 static boxes, 30 dynamic

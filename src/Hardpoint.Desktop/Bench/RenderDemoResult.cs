@@ -1,4 +1,4 @@
-namespace Hardpoint.Desktop.Rendering;
+namespace Hardpoint.Desktop.Bench;
 
 /// <summary>What a <see cref="RenderDemo"/> run measured. <see cref="Error"/> is set when no window could be opened.</summary>
 public sealed record RenderDemoResult

@@ -1,10 +1,10 @@
 using System.Globalization;
 using Hardpoint.Desktop.Cli;
-using Hardpoint.Desktop.Rendering;
+using Hardpoint.Desktop.Window;
 using Hardpoint.Game;
 using Hardpoint.Platform;
 
-namespace Hardpoint.Desktop;
+namespace Hardpoint.Desktop.Bench;
 
 /// <summary>
 /// The drawn-frame figure: a mission in the window at 1280×720 on the real clock with its frame pacer,

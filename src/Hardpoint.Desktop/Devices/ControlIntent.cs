@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hardpoint.Desktop;
+namespace Hardpoint.Desktop.Devices;
 
 /// <summary>What the desktop devices ask of the on-screen controls in one frame.</summary>
 public struct ControlIntent

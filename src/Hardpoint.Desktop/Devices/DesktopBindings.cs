@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hardpoint.Platform;
 
-namespace Hardpoint.Desktop;
+namespace Hardpoint.Desktop.Devices;
 
 /// <summary>
 /// The desktop key map: WASD or arrows walk, Tab toggles mouse look, left button fires (while the mouse is

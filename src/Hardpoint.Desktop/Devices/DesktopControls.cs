@@ -1,10 +1,10 @@
 using System.Numerics;
-using Hardpoint.Desktop.Rendering;
+using Hardpoint.Desktop.Drawing;
 using Hardpoint.Game;
 using Hardpoint.Platform;
 using RColor = Raylib_cs.Color;
 
-namespace Hardpoint.Desktop;
+namespace Hardpoint.Desktop.Devices;
 
 /// <summary>
 /// Desktop play on top of the on-screen controls: keys, captured mouse-look and gamepad. Every action

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Hardpoint.Desktop.Rendering;
+using Hardpoint.Desktop.Window;
 using Hardpoint.Platform;
 using Raylib_cs;
 
-namespace Hardpoint.Desktop;
+namespace Hardpoint.Desktop.Devices;
 
 /// <summary>
 /// Samples keyboard, mouse and gamepad into the engine's input state once per frame. Normally the mouse is

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hardpoint.Desktop;
+namespace Hardpoint.Desktop.Devices;
 
 /// <summary>One frame of the first gamepad.</summary>
 public struct GamepadState

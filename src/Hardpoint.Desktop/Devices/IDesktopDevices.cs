@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hardpoint.Desktop;
+namespace Hardpoint.Desktop.Devices;
 
 /// <summary>The device side the desktop controls need: mouse capture, a virtual mouse position and the gamepad.</summary>
 public interface IDesktopDevices

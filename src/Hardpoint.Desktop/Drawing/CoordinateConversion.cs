@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hardpoint.Desktop.Rendering;
+namespace Hardpoint.Desktop.Drawing;
 
 /// <summary>
 /// The one place where game conventions meet raylib/OpenGL conventions.

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Hardpoint.Desktop.Rendering;
+namespace Hardpoint.Desktop.Drawing;
 
 /// <summary>Finds a clear system sans-serif TrueType font, if one is installed.</summary>
 public static class FontLocator

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hardpoint.Desktop.Rendering;
+namespace Hardpoint.Desktop.Drawing;
 
 /// <summary>
 /// A grid of heights: <see cref="Heights"/>[x + z * CountX] is the height above <see cref="Origin"/>.y of the

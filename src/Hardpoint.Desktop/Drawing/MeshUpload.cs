@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Hardpoint.Desktop.Rendering;
+namespace Hardpoint.Desktop.Drawing;
 
 /// <summary>Copies a <see cref="MeshData"/> into a raylib mesh and uploads it to the GPU.</summary>
 internal static class MeshUpload

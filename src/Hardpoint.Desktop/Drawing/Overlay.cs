@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 
-namespace Hardpoint.Desktop.Rendering;
+namespace Hardpoint.Desktop.Drawing;
 
 /// <summary>
 /// 2D drawing on top of the 3D frame, in game screen pixels: (0, 0) is the bottom-left corner, y grows up.

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Hardpoint.Desktop.Rendering;
 using Hardpoint.Platform;
 using RColor = Raylib_cs.Color;
 
-namespace Hardpoint.Desktop;
+namespace Hardpoint.Desktop.Drawing;
 
 /// <summary>
 /// Feeds live particles to the renderer's batches by their emitter's blend (additive or alpha) and look:

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Hardpoint.Desktop.Rendering;
+namespace Hardpoint.Desktop.Drawing;
 
 /// <summary>A dynamic quad mesh that a <see cref="ParticleBuffer"/> is expanded into each frame.</summary>
 internal sealed class ParticleMesh : IDisposable

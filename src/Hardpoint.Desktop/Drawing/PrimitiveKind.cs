@@ -1,4 +1,4 @@
-namespace Hardpoint.Desktop.Rendering;
+namespace Hardpoint.Desktop.Drawing;
 
 /// <summary>
 /// The unit shapes every model is built from. Sizes at scale 1, centred on the origin:

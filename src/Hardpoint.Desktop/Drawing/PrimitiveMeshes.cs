@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Hardpoint.Desktop.Rendering;
+namespace Hardpoint.Desktop.Drawing;
 
 /// <summary>Builds the unit primitive meshes in code (sizes on <see cref="PrimitiveKind"/>), white, with normals.</summary>
 public static class PrimitiveMeshes

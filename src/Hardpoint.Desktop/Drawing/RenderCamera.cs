@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hardpoint.Desktop.Rendering;
+namespace Hardpoint.Desktop.Drawing;
 
 /// <summary>A perspective camera in game coordinates.</summary>
 public struct RenderCamera

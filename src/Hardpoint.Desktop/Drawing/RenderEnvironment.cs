@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Hardpoint.Desktop.Rendering;
+namespace Hardpoint.Desktop.Drawing;
 
 /// <summary>Sky, sun, ambient light and fog for a frame. Fog fades to the sky colour.</summary>
 public struct RenderEnvironment

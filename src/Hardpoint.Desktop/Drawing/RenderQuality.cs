@@ -1,4 +1,4 @@
-namespace Hardpoint.Desktop;
+namespace Hardpoint.Desktop.Drawing;
 
 /// <summary>What each graphics quality level (0 lowest) changes in the window.</summary>
 public readonly record struct RenderQuality(float DrawDistance, float FogEndLimit, bool Msaa, int ParticleLimit)

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Hardpoint.Desktop.Window;
 using Raylib_cs;
 
-namespace Hardpoint.Desktop.Rendering;
+namespace Hardpoint.Desktop.Drawing;
 
 /// <summary>
 /// Draws frames into a <see cref="GameWindow"/>. Per frame:

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Hardpoint.Desktop.Rendering;
 using Hardpoint.Platform;
 using RColor = Raylib_cs.Color;
 
-namespace Hardpoint.Desktop;
+namespace Hardpoint.Desktop.Drawing;
 
 /// <summary>
 /// Turns the engine's scene into draw submissions: static shapes and terrain merged once per scene load,

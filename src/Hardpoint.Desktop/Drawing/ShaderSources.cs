@@ -1,4 +1,4 @@
-namespace Hardpoint.Desktop.Rendering;
+namespace Hardpoint.Desktop.Drawing;
 
 /// <summary>GLSL 330 sources: lit geometry (baked and instanced) and particles. All lighting is in game space.</summary>
 internal static class ShaderSources

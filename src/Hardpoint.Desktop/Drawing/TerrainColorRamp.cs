@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Hardpoint.Desktop.Rendering;
+namespace Hardpoint.Desktop.Drawing;
 
 /// <summary>Colours terrain by relative height (low to high) and slope (steep ground turns to rock).</summary>
 public sealed class TerrainColorRamp

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Hardpoint.Desktop.Rendering;
 using Hardpoint.Platform;
 
-namespace Hardpoint.Desktop;
+namespace Hardpoint.Desktop.Drawing;
 
 /// <summary>The renderer's height field for a terrain component, coarse enough for software drawing.</summary>
 public static class TerrainField

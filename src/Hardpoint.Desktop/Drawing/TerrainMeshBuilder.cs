@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Hardpoint.Desktop.Rendering;
+namespace Hardpoint.Desktop.Drawing;
 
 /// <summary>Turns a <see cref="HeightField"/> into coloured meshes of at most 32 × 32 cells each, so chunks out of view can be skipped.</summary>
 public static class TerrainMeshBuilder

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Hardpoint.Desktop.Rendering;
+using Hardpoint.Desktop.Devices;
 using Hardpoint.Platform;
 using RColor = Raylib_cs.Color;
 
-namespace Hardpoint.Desktop;
+namespace Hardpoint.Desktop.Drawing;
 
 /// <summary>
 /// Draws the interface controls of every active canvas on top of the 3D frame: canvases by sort order,

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Hardpoint.Desktop.Rendering;
+namespace Hardpoint.Desktop.Window;
 
 /// <summary>
 /// Tells whether a window can be opened, before raylib is touched: without a reachable display raylib

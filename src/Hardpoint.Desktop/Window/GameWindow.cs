@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Hardpoint.Desktop.Rendering;
+namespace Hardpoint.Desktop.Window;
 
 /// <summary>The one raylib window. Open with <see cref="TryOpen"/>; disposing closes it.</summary>
 public sealed class GameWindow : IDisposable

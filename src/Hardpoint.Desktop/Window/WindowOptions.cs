@@ -1,4 +1,4 @@
-namespace Hardpoint.Desktop.Rendering;
+namespace Hardpoint.Desktop.Window;
 
 public sealed record WindowOptions
 {

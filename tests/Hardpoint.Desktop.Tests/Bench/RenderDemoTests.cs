@@ -1,8 +1,9 @@
-using Hardpoint.Desktop.Rendering;
+using Hardpoint.Desktop.Bench;
+using Hardpoint.Desktop.Tests.Window;
 using Raylib_cs;
 using Xunit.Abstractions;
 
-namespace Hardpoint.Desktop.Tests.Rendering;
+namespace Hardpoint.Desktop.Tests.Bench;
 
 [Collection(WindowCollection.Name)]
 public sealed class RenderDemoTests

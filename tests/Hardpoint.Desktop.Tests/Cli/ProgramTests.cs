@@ -1,9 +1,10 @@
 using System.Text.Json;
+using Hardpoint.Desktop.Tests.Window;
 using Hardpoint.Desktop;
 
 namespace Hardpoint.Desktop.Tests.Cli;
 
-[Collection(Hardpoint.Desktop.Tests.Rendering.WindowCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class ProgramTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "hp-cli-" + Guid.NewGuid().ToString("N"));

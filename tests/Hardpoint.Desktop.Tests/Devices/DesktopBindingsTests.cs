@@ -1,7 +1,8 @@
 using System.Numerics;
+using Hardpoint.Desktop.Devices;
 using Hardpoint.Platform;
 
-namespace Hardpoint.Desktop.Tests.Window;
+namespace Hardpoint.Desktop.Tests.Devices;
 
 public sealed class DesktopBindingsTests
 {

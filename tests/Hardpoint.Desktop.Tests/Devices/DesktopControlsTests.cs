@@ -1,8 +1,9 @@
 using System.Numerics;
+using Hardpoint.Desktop.Devices;
 using Hardpoint.Game;
 using Hardpoint.Platform;
 
-namespace Hardpoint.Desktop.Tests.Window;
+namespace Hardpoint.Desktop.Tests.Devices;
 
 /// <summary>The desktop controls drive the test mission's on-screen controls headless, as a finger would.</summary>
 public sealed class DesktopControlsTests

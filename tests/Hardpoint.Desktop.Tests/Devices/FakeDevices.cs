@@ -1,7 +1,8 @@
 using System.Numerics;
+using Hardpoint.Desktop.Devices;
 using Hardpoint.Platform;
 
-namespace Hardpoint.Desktop.Tests.Window;
+namespace Hardpoint.Desktop.Tests.Devices;
 
 /// <summary>Scripted devices for headless control tests; <see cref="Sample"/> writes them into the input as the window would.</summary>
 internal sealed class FakeDevices : IDesktopDevices

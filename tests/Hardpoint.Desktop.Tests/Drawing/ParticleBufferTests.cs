@@ -1,8 +1,8 @@
 using System.Numerics;
-using Hardpoint.Desktop.Rendering;
+using Hardpoint.Desktop.Drawing;
 using Raylib_cs;
 
-namespace Hardpoint.Desktop.Tests.Rendering;
+namespace Hardpoint.Desktop.Tests.Drawing;
 
 public sealed class ParticleBufferTests
 {

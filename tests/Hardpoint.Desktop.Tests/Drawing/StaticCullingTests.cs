@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hardpoint.Desktop.Rendering;
+using Hardpoint.Desktop.Drawing;
 
-namespace Hardpoint.Desktop.Tests.Rendering;
+namespace Hardpoint.Desktop.Tests.Drawing;
 
 public sealed class StaticCullingTests
 {

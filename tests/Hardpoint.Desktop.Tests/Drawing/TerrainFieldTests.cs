@@ -1,7 +1,8 @@
 using System.Numerics;
+using Hardpoint.Desktop.Drawing;
 using Hardpoint.Platform;
 
-namespace Hardpoint.Desktop.Tests.Window;
+namespace Hardpoint.Desktop.Tests.Drawing;
 
 public sealed class TerrainFieldTests
 {

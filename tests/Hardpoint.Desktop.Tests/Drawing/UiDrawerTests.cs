@@ -1,10 +1,11 @@
 using System.Numerics;
-using Hardpoint.Desktop.Rendering;
-using Hardpoint.Desktop.Tests.Rendering;
+using Hardpoint.Desktop.Drawing;
+using Hardpoint.Desktop.Tests.Window;
+using Hardpoint.Desktop.Window;
 using Hardpoint.Platform;
 using RColor = Raylib_cs.Color;
 
-namespace Hardpoint.Desktop.Tests.Window;
+namespace Hardpoint.Desktop.Tests.Drawing;
 
 [Collection(WindowCollection.Name)]
 public sealed class UiDrawerTests

@@ -1,6 +1,7 @@
-using Hardpoint.Desktop.Rendering;
+using Hardpoint.Desktop.Window;
 
-namespace Hardpoint.Desktop.Tests.Rendering;
+
+namespace Hardpoint.Desktop.Tests.Window;
 
 public sealed class DisplayCheckTests
 {

@@ -1,6 +1,7 @@
-using Hardpoint.Desktop.Rendering;
+using Hardpoint.Desktop.Window;
 
-namespace Hardpoint.Desktop.Tests.Rendering;
+
+namespace Hardpoint.Desktop.Tests.Window;
 
 /// <summary>A fact that needs a display; skipped, with the reason, where none is available.</summary>
 public sealed class DisplayFactAttribute : FactAttribute

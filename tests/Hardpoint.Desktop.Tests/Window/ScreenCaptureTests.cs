@@ -1,6 +1,6 @@
 using System.Collections;
 using Hardpoint.Desktop.Cli;
-using Hardpoint.Desktop.Tests.Rendering;
+using Hardpoint.Desktop.Window;
 using Hardpoint.Game;
 using Hardpoint.Platform;
 

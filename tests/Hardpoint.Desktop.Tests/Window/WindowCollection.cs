@@ -1,4 +1,4 @@
-namespace Hardpoint.Desktop.Tests.Rendering;
+namespace Hardpoint.Desktop.Tests.Window;
 
 /// <summary>raylib has one global window: tests that open it never run side by side.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Hardpoint.Desktop.Cli;
-using Hardpoint.Desktop.Tests.Rendering;
+using Hardpoint.Desktop.Drawing;
+using Hardpoint.Desktop.Window;
 using Hardpoint.Game;
 using Hardpoint.Platform;
 

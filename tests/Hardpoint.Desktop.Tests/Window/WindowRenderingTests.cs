@@ -1,8 +1,9 @@
 using System.Numerics;
-using Hardpoint.Desktop.Rendering;
+using Hardpoint.Desktop.Drawing;
+using Hardpoint.Desktop.Window;
 using Raylib_cs;
 
-namespace Hardpoint.Desktop.Tests.Rendering;
+namespace Hardpoint.Desktop.Tests.Window;
 
 [Collection(WindowCollection.Name)]
 public sealed class WindowRenderingTests
