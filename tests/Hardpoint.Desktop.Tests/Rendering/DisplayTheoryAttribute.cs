@@ -1,14 +1,7 @@
-using Hardpoint.Desktop.Rendering;
-
 namespace Hardpoint.Desktop.Tests.Rendering;
 
-/// <summary>A theory that needs a display; skipped, with the reason, where none is available.</summary>
+/// <summary>A theory that needs a display: skipped, with the reason, where none is available, except under CI.</summary>
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
-    public DisplayTheoryAttribute()
-    {
-        string? problem = DisplayCheck.Problem();
-        if (problem != null)
-            Skip = problem;
-    }
+    public DisplayTheoryAttribute() => Skip = DisplayRequirement.SkipReason();
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hardpoint.Desktop.Rendering;
 using Hardpoint.Desktop.Tests.Rendering;
+using Hardpoint.Desktop.Tests.Support;
 using Hardpoint.Platform;
 using RColor = Raylib_cs.Color;
 
@@ -35,6 +36,7 @@ public sealed class UiDrawerTests
     [DisplayFact]
     public void Controls_draw_scaled_with_their_canvas_in_sort_order_with_fills_and_aligned_text()
     {
+        if (OwnProcess.Ran(this)) return;
         var engine = new Engine();
         engine.Screen.Width = W;
         engine.Screen.Height = H;
