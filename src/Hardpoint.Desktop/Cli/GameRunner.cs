@@ -1,4 +1,6 @@
 using Hardpoint.Desktop.Autopilot;
+using Hardpoint.Desktop.Bench;
+using Hardpoint.Desktop.Window;
 using Hardpoint.Game;
 using Hardpoint.Platform;
 

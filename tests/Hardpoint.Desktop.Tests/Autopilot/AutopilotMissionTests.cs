@@ -2,13 +2,14 @@ using System.Numerics;
 using System.Text.Json;
 using Hardpoint.Desktop.Autopilot;
 using Hardpoint.Desktop.Cli;
+using Hardpoint.Desktop.Tests.Window;
 using Hardpoint.Game;
 using Hardpoint.Platform;
 
 namespace Hardpoint.Desktop.Tests.Autopilot;
 
 /// <summary>The autopilot playing mission 1 headless, through the mech's on-screen controls only.</summary>
-[Collection(Hardpoint.Desktop.Tests.Rendering.WindowCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class AutopilotMissionTests : IDisposable
 {
     private const long TenMinutes = 60L * 60 * 10;

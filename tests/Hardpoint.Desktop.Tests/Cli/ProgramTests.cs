@@ -2,10 +2,11 @@ using System.Diagnostics;
 using System.Text.Json;
 using Hardpoint.Desktop;
 using Hardpoint.Desktop.Tests.Support;
+using Hardpoint.Desktop.Tests.Window;
 
 namespace Hardpoint.Desktop.Tests.Cli;
 
-[Collection(Hardpoint.Desktop.Tests.Rendering.WindowCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class ProgramTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "hp-cli-" + Guid.NewGuid().ToString("N"));

@@ -1,7 +1,0 @@
-namespace Hardpoint.Desktop.Tests.Rendering;
-
-/// <summary>A theory that needs a display: skipped, with the reason, where none is available, except under CI.</summary>
-public sealed class DisplayTheoryAttribute : TheoryAttribute
-{
-    public DisplayTheoryAttribute() => Skip = DisplayRequirement.SkipReason();
-}
