@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Hardpoint.Desktop;
 using Hardpoint.Desktop.Tests.Support;
 using Hardpoint.Desktop.Tests.Window;
+using Hardpoint.Desktop;
 
 namespace Hardpoint.Desktop.Tests.Cli;
 

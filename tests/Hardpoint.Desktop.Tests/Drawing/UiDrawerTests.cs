@@ -1,6 +1,6 @@
-using Hardpoint.Desktop.Tests.Support;
 using System.Numerics;
 using Hardpoint.Desktop.Drawing;
+using Hardpoint.Desktop.Tests.Support;
 using Hardpoint.Desktop.Tests.Window;
 using Hardpoint.Desktop.Window;
 using Hardpoint.Platform;

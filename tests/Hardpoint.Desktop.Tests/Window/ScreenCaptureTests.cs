@@ -1,6 +1,6 @@
-using Hardpoint.Desktop.Tests.Support;
 using System.Collections;
 using Hardpoint.Desktop.Cli;
+using Hardpoint.Desktop.Tests.Support;
 using Hardpoint.Desktop.Window;
 using Hardpoint.Game;
 using Hardpoint.Platform;

@@ -1,8 +1,8 @@
-using Hardpoint.Desktop.Tests.Support;
 using System.Diagnostics;
 using System.Numerics;
 using Hardpoint.Desktop.Cli;
 using Hardpoint.Desktop.Drawing;
+using Hardpoint.Desktop.Tests.Support;
 using Hardpoint.Desktop.Window;
 using Hardpoint.Game;
 using Hardpoint.Platform;
