@@ -1,4 +1,5 @@
 using Hardpoint.Desktop.Bench;
+using Hardpoint.Desktop.Tests.Support;
 using Hardpoint.Desktop.Tests.Window;
 using Raylib_cs;
 using Xunit.Abstractions;
@@ -15,6 +16,7 @@ public sealed class RenderDemoTests
     [DisplayFact]
     public void Demo_draws_a_lit_scene_into_the_screenshot()
     {
+        if (OwnProcess.Ran(this)) return;
         // HARDPOINT_RENDER_DEMO_PNG keeps the screenshot at that path for a person to look at.
         string? keep = Environment.GetEnvironmentVariable("HARDPOINT_RENDER_DEMO_PNG");
         string path = string.IsNullOrEmpty(keep) ? Path.Combine(Path.GetTempPath(), $"hardpoint-render-demo-{Environment.ProcessId}.png") : Path.GetFullPath(keep);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hardpoint.Desktop.Drawing;
+using Hardpoint.Desktop.Tests.Support;
 using Hardpoint.Desktop.Tests.Window;
 using Hardpoint.Desktop.Window;
 using Hardpoint.Platform;
@@ -36,6 +37,7 @@ public sealed class UiDrawerTests
     [DisplayFact]
     public void Controls_draw_scaled_with_their_canvas_in_sort_order_with_fills_and_aligned_text()
     {
+        if (OwnProcess.Ran(this)) return;
         var engine = new Engine();
         engine.Screen.Width = W;
         engine.Screen.Height = H;

@@ -18,4 +18,19 @@ public sealed class DisplayCheckTests
         if (!available)
             Assert.Contains("xvfb-run", problem);
     }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("", true)]
+    [InlineData("false", true)]
+    [InlineData("0", true)]
+    [InlineData("true", false)]
+    [InlineData("1", false)]
+    public void Display_tests_skip_without_a_display_only_outside_CI(string? ci, bool skips)
+    {
+        const string noDisplay = "No display: test";
+        string? reason = DisplayRequirement.SkipReason(name => name == "CI" ? ci : null, () => noDisplay);
+        Assert.Equal(skips ? noDisplay : null, reason);
+        Assert.Null(DisplayRequirement.SkipReason(name => name == "CI" ? ci : null, () => null));
+    }
 }

@@ -1,15 +1,7 @@
-using Hardpoint.Desktop.Window;
-
-
 namespace Hardpoint.Desktop.Tests.Window;
 
-/// <summary>A fact that needs a display; skipped, with the reason, where none is available.</summary>
+/// <summary>A fact that needs a display: skipped, with the reason, where none is available, except under CI.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
-    public DisplayFactAttribute()
-    {
-        string? problem = DisplayCheck.Problem();
-        if (problem != null)
-            Skip = problem;
-    }
+    public DisplayFactAttribute() => Skip = DisplayRequirement.SkipReason();
 }

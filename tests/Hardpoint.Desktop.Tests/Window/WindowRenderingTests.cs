@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hardpoint.Desktop.Drawing;
+using Hardpoint.Desktop.Tests.Support;
 using Hardpoint.Desktop.Window;
 using Raylib_cs;
 
@@ -13,46 +14,27 @@ public sealed class WindowRenderingTests
     [Fact]
     public void Without_a_display_the_window_is_refused_with_a_clear_reason()
     {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        try
+        if (OwnProcess.Ran(this, environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null })) return;
+        bool opened = GameWindow.TryOpen(new WindowOptions(), out GameWindow? window, out string? error);
+        window?.Dispose();
+        if (OperatingSystem.IsLinux())
         {
-            Environment.SetEnvironmentVariable("DISPLAY", null);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-            bool opened = GameWindow.TryOpen(new WindowOptions(), out GameWindow? window, out string? error);
-            window?.Dispose();
-            if (OperatingSystem.IsLinux())
-            {
-                Assert.False(opened);
-                Assert.Null(window);
-                Assert.StartsWith("No display", error);
-            }
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+            Assert.False(opened);
+            Assert.Null(window);
+            Assert.StartsWith("No display", error);
         }
     }
 
     [Fact]
     public void An_unreachable_X_server_is_refused_before_the_window_library_runs()
     {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        try
+        if (OwnProcess.Ran(this, environment: new Dictionary<string, string?> { ["DISPLAY"] = ":93517" })) return;
+        bool opened = GameWindow.TryOpen(new WindowOptions(), out GameWindow? window, out string? error);
+        window?.Dispose();
+        if (OperatingSystem.IsLinux())
         {
-            Environment.SetEnvironmentVariable("DISPLAY", ":93517");
-            bool opened = GameWindow.TryOpen(new WindowOptions(), out GameWindow? window, out string? error);
-            window?.Dispose();
-            if (OperatingSystem.IsLinux())
-            {
-                Assert.False(opened);
-                Assert.Contains("cannot connect to the X server", error);
-            }
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Assert.False(opened);
+            Assert.Contains("cannot connect to the X server", error);
         }
     }
 
@@ -64,6 +46,7 @@ public sealed class WindowRenderingTests
     [InlineData(1.5f)]
     public void Things_appear_where_the_game_puts_them(float renderScale)
     {
+        if (OwnProcess.Ran(this, [renderScale])) return;
         string path = Path.Combine(Path.GetTempPath(), $"hardpoint-orientation-{Environment.ProcessId}-{renderScale}.png");
         Assert.True(GameWindow.TryOpen(new WindowOptions { Width = Width, Height = Height, Resizable = false }, out GameWindow? window, out string? error), error);
         using (window!)
