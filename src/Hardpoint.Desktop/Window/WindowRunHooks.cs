@@ -1,6 +1,7 @@
+using Hardpoint.Desktop.Bench;
 using Hardpoint.Platform;
 
-namespace Hardpoint.Desktop;
+namespace Hardpoint.Desktop.Window;
 
 /// <summary>Optional extras for a window run: scripted input (tests) and timings (the benchmark).</summary>
 public sealed class WindowRunHooks

@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using Hardpoint.Desktop.Cli;
-using Hardpoint.Desktop.Rendering;
+using Hardpoint.Desktop.Devices;
+using Hardpoint.Desktop.Drawing;
 using Hardpoint.Desktop.Sound;
 using Hardpoint.Platform;
 using Raylib_cs;
 
-namespace Hardpoint.Desktop;
+namespace Hardpoint.Desktop.Window;
 
 /// <summary>
 /// Runs the engine in a desktop window on a real clock: devices in, frame, draw, sound out. The loop adds no
