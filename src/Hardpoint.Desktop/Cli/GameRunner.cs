@@ -9,9 +9,6 @@ namespace Hardpoint.Desktop.Cli;
 /// <summary>Builds the engine the options ask for and runs it headless or in the window.</summary>
 public static class GameRunner
 {
-    /// <summary>The look sensitivity the main menu stores each time it starts.</summary>
-    public const float MenuSensitivity = 2f;
-
     /// <summary>Frames an autopilot run may take before it counts as undecided (an hour at 60 frames a second).</summary>
     public const long AutopilotFrameLimit = 60L * 60 * 60;
 
@@ -32,7 +29,7 @@ public static class GameRunner
             engine = GameSetup.CreateEngine(options);
             // Starting straight at a mission skips the main menu, which writes the look sensitivity on
             // every visit; without it a fresh store reads 0 and the mech could not turn.
-            if (o.Scene != 0) engine.Prefs.SetFloat("Sensitivity", MenuSensitivity);
+            if (o.Scene != 0) engine.Prefs.SetFloat(Pref_keys.Sensitivity, Pref_keys.Menu_sensitivity);
             if (o.Autopilot) AutopilotPlayer.PrepareStore(engine.Prefs);
         }
         catch (ContentException e)

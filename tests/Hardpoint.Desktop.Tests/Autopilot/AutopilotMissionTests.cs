@@ -131,7 +131,7 @@ public sealed class AutopilotMissionTests : IDisposable
     {
         var fresh = NewEngine(null!, 1);
         AutopilotPlayer.PrepareStore(fresh.Prefs);
-        Assert.Equal(AutopilotPlayer.MenuSensitivity, fresh.Prefs.GetFloat("Sensitivity"));
+        Assert.Equal(Pref_keys.Menu_sensitivity, fresh.Prefs.GetFloat("Sensitivity"));
 
         var chosen = NewEngine(null!, 1);
         chosen.Prefs.SetFloat("Sensitivity", 3.5f);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hardpoint.Platform;
 
-namespace Hardpoint.Desktop.Autopilot;
+namespace Hardpoint.Game.Pilot;
 
 /// <summary>
 /// The autopilot's three fingers on the touch screen: 0 on the stick, 1 for looking and firing, 2 for taps.
@@ -9,7 +9,7 @@ namespace Hardpoint.Desktop.Autopilot;
 /// and finger 1 is only down while finger 0 is. Every frame the whole set is written again, since a window
 /// host replaces the touches with what the devices report.
 /// </summary>
-internal sealed class Fingers
+public sealed class Fingers
 {
     public const int Count = 3;
     public const int Stick = 0;

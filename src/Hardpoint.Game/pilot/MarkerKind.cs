@@ -1,4 +1,4 @@
-namespace Hardpoint.Desktop.Autopilot;
+namespace Hardpoint.Game.Pilot;
 
 /// <summary>What an on-screen marker looks like to a player.</summary>
 public enum MarkerKind

@@ -1,16 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using Hardpoint.Game;
 using Hardpoint.Platform;
 
-namespace Hardpoint.Desktop.Autopilot;
+namespace Hardpoint.Game.Pilot;
 
 /// <summary>
 /// What a player sees of the mission: the controls and bars of the HUD with their places on screen, the
 /// panels that are up, the navigation arrow, the markers on the marker overlay and the view itself.
 /// It finds the controls once, by their names, and afterwards only reads what is on show.
 /// </summary>
-internal sealed class HudReader
+public sealed class HudReader
 {
     private readonly Engine _engine;
     private SceneObject? _player;
@@ -151,23 +150,7 @@ internal sealed class HudReader
         var cam = View;
         if (_arrow == null || _arrow.IsDestroyed) _arrow = _engine.Find("direction_ind");
         if (cam == null || _arrow == null || !_arrow.ActiveInHierarchy) return false;
-        return TryHeadingDifference(cam.Transform.Forward, _arrow.Transform.Forward, out degrees);
-    }
-
-    /// <summary>Signed angle about the vertical from one heading to another, degrees, positive clockwise seen from above.</summary>
-    public static bool TryHeadingDifference(Vector3 from, Vector3 to, out float degrees)
-    {
-        var a = new Vector2(from.X, from.Z);
-        var b = new Vector2(to.X, to.Z);
-        degrees = 0f;
-        if (a.LengthSquared() < 1e-8f || b.LengthSquared() < 1e-8f) return false;
-        a = Vector2.Normalize(a);
-        b = Vector2.Normalize(b);
-        // x right, z forward: a positive yaw turns +z toward +x.
-        float cross = a.Y * b.X - a.X * b.Y;
-        float dot = Vector2.Dot(a, b);
-        degrees = MathF.Atan2(cross, dot) * (180f / MathF.PI);
-        return true;
+        return Bearings.TryHeadingDifference(cam.Transform.Forward, _arrow.Transform.Forward, out degrees);
     }
 
     /// <summary>Fills <paramref name="seen"/> with the markers on show.</summary>
@@ -199,9 +182,13 @@ internal sealed class HudReader
         }
     }
 
+    /// <summary>Degrees the view turns per pixel of look drag, with the stored sensitivity as the mech applies it.</summary>
+    public float DegreesPerPixel => _engine.Prefs.GetFloat(Pref_keys.Sensitivity) * 0.1f;
+
     private static UiRect? RectOf(Transform root, string name) => Named(root, name)?.GetComponent<UiRect>();
 
-    private static SceneObject? Named(Transform root, string name)
+    /// <summary>The first object of that name in the tree under the root (the root included).</summary>
+    public static SceneObject? Named(Transform root, string name)
     {
         if (root.Object.Name == name) return root.Object;
         for (int i = 0; i < root.ChildCount; i++)
