@@ -14,7 +14,13 @@ public sealed partial class NavigationService
     private NavGridSettings? _pending;
     private NavGrid? _grid;
 
-    internal NavigationService(Engine engine) { _engine = engine; }
+    private readonly AgentGrid _agentGrid;
+
+    internal NavigationService(Engine engine)
+    {
+        _engine = engine;
+        _agentGrid = new AgentGrid(_agents, 4f);
+    }
 
     /// <summary>The world baking reads; null bakes from the physics world's static layers.</summary>
     public INavBakeSource? Source { get; set; }
@@ -83,8 +89,24 @@ public sealed partial class NavigationService
 
     internal void Register(NavAgent agent)
     {
-        if (!_agents.Contains(agent)) _agents.Add(agent);
+        if (_agents.Contains(agent)) return;
+        _agents.Add(agent);
+        _agentGrid.Invalidate();
     }
 
-    internal void Unregister(NavAgent agent) => _agents.Remove(agent);
+    internal void Unregister(NavAgent agent)
+    {
+        if (_agents.Remove(agent)) _agentGrid.Invalidate();
+        agent.GridSlot = -1;
+    }
+
+    /// <summary>
+    /// Appends the enabled agents other than <paramref name="self"/> that may lie within <paramref name="reach"/>
+    /// plus their own radius of <paramref name="at"/>: every such agent, and a few more, in no set order.
+    /// </summary>
+    internal void NearbyAgents(NavAgent self, Vector3 at, float reach, List<NavAgent> into)
+        => _agentGrid.Near(self, at, reach, _engine.Time.FrameCount, into);
+
+    /// <summary>Tells the neighbour grid an agent stepped.</summary>
+    internal void AgentMoved(NavAgent agent, Vector3 to) => _agentGrid.Moved(agent, to);
 }
