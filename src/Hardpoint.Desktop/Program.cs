@@ -33,11 +33,10 @@ public static class Program
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last drawn frame as PNG to this file." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game play itself through the player's controls." };
-        var bench = new Option<bool>("--bench") { Description = "Run the benchmarks and print their figures." };
 
         var root = new RootCommand("Hardpoint: a single-player 3D mech combat game.")
         {
-            headless, scene, frames, dataDir, dump, seed, window, fullscreen, screenshot, autopilot, bench,
+            headless, scene, frames, dataDir, dump, seed, window, fullscreen, screenshot, autopilot,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -59,7 +58,6 @@ public static class Program
                 Fullscreen = p.GetValue(fullscreen),
                 Screenshot = p.GetValue(screenshot),
                 Autopilot = p.GetValue(autopilot),
-                Bench = p.GetValue(bench),
             };
             var size = p.GetValue(window);
             if (size != null && !TryParseSize(size, out int w, out int h))

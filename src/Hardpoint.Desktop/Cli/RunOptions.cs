@@ -15,5 +15,4 @@ public sealed class RunOptions
     public bool Fullscreen { get; set; }
     public string? Screenshot { get; set; }
     public bool Autopilot { get; set; }
-    public bool Bench { get; set; }
 }
