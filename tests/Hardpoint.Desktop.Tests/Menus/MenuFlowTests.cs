@@ -130,8 +130,13 @@ public sealed class MenuFlowTests : IDisposable
         _engine.Input.SetMouse(p, false);
         Frames(1);
         Assert.True(Shown("menu_ui/loading"));
+        Assert.False(Shown(briefing));
+        // The loading view stays up a moment with a tip and a quote before the mission loads.
+        Frames(90);
         Assert.Equal(0, _engine.Scenes.ActiveIndex);
-        for (int i = 0; i < 10 && _engine.Scenes.ActiveIndex != 1; i++) Frames(1);
+        Assert.Contains(Control("menu_ui/loading/tip").GetComponent<Text>()!.Value, Tips.Texts);
+        Assert.NotEqual("", Control("menu_ui/loading/quote").GetComponent<Text>()!.Value);
+        for (int i = 0; i < 120 && _engine.Scenes.ActiveIndex != 1; i++) Frames(1);
         Assert.Equal(1, _engine.Scenes.ActiveIndex);
 
         // Mission 1 spawns that loadout.

@@ -183,4 +183,27 @@ public class MissionStartTests
         w.Seconds(0.2f);
         Assert.False(banner.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(2.6f, true)]
+    [InlineData(1f, false)]
+    public void Delayed_actions_run_after_their_real_time_unless_hidden_first(float shownFor, bool called)
+    {
+        var w = new TestWorld();
+        var flag = w.Engine.CreateObject("flag");
+        flag.SetActive(false);
+        var target = w.Engine.CreateObject("target").AddComponent<Page_switch>();
+        target.show.Add(flag);
+        var page = w.Engine.CreateObject("page");
+        page.SetActive(false);
+        var delayed = page.AddComponent<Delayed_actions>();
+        delayed.seconds = 2.5f;
+        delayed.actions.Add(new UiAction { Target = target.Object, Component = nameof(Page_switch), Operation = nameof(Page_switch.Apply) });
+        w.Engine.Time.TimeScale = 0f;
+        page.SetActive(true);
+        w.Seconds(shownFor);
+        page.SetActive(false);
+        w.Seconds(3f);
+        Assert.Equal(called, flag.ActiveSelf);
+    }
 }
