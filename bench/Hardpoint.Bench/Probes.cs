@@ -99,16 +99,17 @@ public static class Probes
         options.LogOutput = null;
         options.Clock = new SystemClock();
         var engine = GameSetup.CreateEngine(options);
+        double created = SinceProcessStartMs(), opened = double.NaN, loaded = double.NaN;
         double first = double.NaN;
         var hooks = new WindowRunHooks
         {
-            AfterOpen = e => { e.Scenes.LoadSceneNow(0); return 0; },
+            AfterOpen = e => { opened = SinceProcessStartMs(); e.Scenes.LoadSceneNow(0); loaded = SinceProcessStartMs(); return 0; },
             FrameShown = (_, _, _) => { if (double.IsNaN(first)) first = SinceProcessStartMs(); },
         };
         var run = new RunOptions { Scene = 0, Frames = 2, Width = 1280, Height = 720 };
         WindowRunner.Run(engine, run, hooks);
         if (double.IsNaN(first)) return 1;
-        ChildRun.Report(("first_frame_ms", first));
+        ChildRun.Report(("first_frame_ms", first), ("engine_ms", created), ("window_ms", opened), ("menu_loaded_ms", loaded));
         return 0;
     }
 
