@@ -1,5 +1,4 @@
 using Hardpoint.Desktop.Autopilot;
-using Hardpoint.Desktop.Bench;
 using Hardpoint.Desktop.Window;
 using Hardpoint.Game;
 using Hardpoint.Platform;
@@ -14,8 +13,6 @@ public static class GameRunner
 
     public static int Run(RunOptions o)
     {
-        if (o.Bench) return Bench.BenchRunner.Run(o);
-
         var dataDir = o.DataDir ?? UserDirectories.Data;
         var options = GameSetup.Options(dataDir, o.Seed);
         options.CacheDirectory = UserDirectories.Cache;

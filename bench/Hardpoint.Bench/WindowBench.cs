@@ -1,10 +1,12 @@
+using System.Diagnostics;
 using System.Globalization;
 using Hardpoint.Desktop.Cli;
 using Hardpoint.Desktop.Window;
 using Hardpoint.Game;
 using Hardpoint.Platform;
+using Raylib_cs;
 
-namespace Hardpoint.Desktop.Bench;
+namespace Hardpoint.Bench;
 
 /// <summary>
 /// The drawn-frame figure: a mission in the window at 1280×720 on the real clock with its frame pacer,
@@ -33,10 +35,14 @@ public static class WindowBench
         long bytesBefore = 0, bytesAfter = 0;
         var hooks = new WindowRunHooks
         {
-            Recorder = recorder,
-            BareFrames = BareFrames,
+            FrameShown = recorder.Record,
             // Loaded after the bare frames, so the frame pacer's schedule starts with the mission's first frame.
-            AfterOpen = e => { e.Scenes.LoadSceneNow(scene); return 0; },
+            AfterOpen = e =>
+            {
+                recorder.BareFrameMs = TimeBareFrames(BareFrames);
+                e.Scenes.LoadSceneNow(scene);
+                return 0;
+            },
             BeforeFrame = e =>
             {
                 long f = e.Time.FrameCount;
@@ -62,5 +68,21 @@ public static class WindowBench
             $"bare frame (clear + present) {bareMean:0.00} ms mean, {bareP99:0.00} ms p99; {recorder.MeanDrawCalls():0.0} draw calls/frame; " +
             $"paced intervals {iMean:0.000} ms mean, {iSd:0.000} ms sd, p1..p99 {iP1:0.000}..{iP99:0.000} ms; " +
             $"{(bytesAfter - bytesBefore) / (double)frames:0} heap bytes/frame");
+    }
+
+    /// <summary>Times clear-and-present frames of the open window, in ms.</summary>
+    private static double[] TimeBareFrames(int n)
+    {
+        var times = new double[n];
+        var sw = new Stopwatch();
+        for (int i = 0; i < n; i++)
+        {
+            sw.Restart();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(120, 150, 190, 255));
+            Raylib.EndDrawing();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        return times;
     }
 }

@@ -1,4 +1,4 @@
-namespace Hardpoint.Desktop.Bench;
+namespace Hardpoint.Bench;
 
 /// <summary>
 /// Per-frame timings of a window run, in preallocated arrays: when each frame was let go to the screen, how long its work took

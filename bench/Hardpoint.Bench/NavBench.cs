@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
+using Hardpoint.Platform;
 
-namespace Hardpoint.Platform;
+namespace Hardpoint.Bench;
 
 /// <summary>Times baking a 400 m × 400 m area at 1 m cells, long path queries and steering steps.</summary>
 public static class NavBench

@@ -1,4 +1,4 @@
-namespace Hardpoint.Desktop.Bench;
+namespace Hardpoint.Bench;
 
 /// <summary>What a <see cref="RenderDemo"/> run measured. <see cref="Error"/> is set when no window could be opened.</summary>
 public sealed record RenderDemoResult

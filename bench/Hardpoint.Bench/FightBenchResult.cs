@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Hardpoint.Desktop.Bench;
+namespace Hardpoint.Bench;
 
 /// <summary>Figures of one fight benchmark run.</summary>
 public sealed class FightBenchResult

@@ -4,7 +4,7 @@ using System.Numerics;
 using Hardpoint.Game;
 using Hardpoint.Platform;
 
-namespace Hardpoint.Desktop.Bench;
+namespace Hardpoint.Bench;
 
 /// <summary>
 /// The headless frame cost of a big fight: 50 enemy mechs and 10 laser turrets around the player's mech in
@@ -24,6 +24,7 @@ public static class FightBench
         var options = GameSetup.Options(null, seed);
         options.LogOutput = null;
         var engine = GameSetup.CreateEngine(options);
+        engine.Content.AddFolder(BenchRunner.TestContentRoot);
         var scenes = new List<string>(GameSetup.SceneList) { Scene };
         engine.Scenes.Register(scenes);
         var loadWatch = Stopwatch.StartNew();

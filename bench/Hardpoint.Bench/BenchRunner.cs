@@ -1,30 +1,32 @@
 using System.Diagnostics;
 using System.Globalization;
-using Hardpoint.Desktop.Cli;
 using Hardpoint.Game;
 using Hardpoint.Platform;
 
-namespace Hardpoint.Desktop.Bench;
+namespace Hardpoint.Bench;
 
-/// <summary>`hardpoint --bench`: prints the figures the project tracks.</summary>
+/// <summary>Prints the figures the project tracks.</summary>
 public static class BenchRunner
 {
-    public static int Run(RunOptions o)
+    /// <summary>The test scenes (tests/content), copied next to the benchmark.</summary>
+    public static string TestContentRoot => Path.Combine(AppContext.BaseDirectory, "test-content");
+
+    public static int Run(int scene, ulong seed)
     {
         Console.WriteLine("Hardpoint benchmarks");
         Console.WriteLine("navigation: " + NavBench.Run());
         Console.WriteLine("physics: " + PhysicsBench.Run());
-        Console.WriteLine(FightBench.Run(o.Seed));
-        Console.WriteLine(FightBench.Run(o.Seed, impacts: false));
+        Console.WriteLine(FightBench.Run(seed));
+        Console.WriteLine(FightBench.Run(seed, impacts: false));
         try
         {
-            FrameLoop(o.Scene, o.Seed);
-            Console.WriteLine("drawn frame: " + WindowBench.Run(o.Scene, o.Seed, 2));
-            Console.WriteLine("drawn frame: " + WindowBench.Run(o.Scene, o.Seed, 0));
+            FrameLoop(scene, seed);
+            Console.WriteLine("drawn frame: " + WindowBench.Run(scene, seed, 2));
+            Console.WriteLine("drawn frame: " + WindowBench.Run(scene, seed, 0));
         }
         catch (ContentException e)
         {
-            Console.Error.WriteLine($"hardpoint: cannot load scene {o.Scene}: {e.Message}");
+            Console.Error.WriteLine($"bench: cannot load scene {scene}: {e.Message}");
             return 1;
         }
         return 0;

@@ -1,6 +1,6 @@
-using Hardpoint.Platform;
+using Hardpoint.Bench;
 
-namespace Hardpoint.Platform.Tests.Physics;
+namespace Hardpoint.Desktop.Tests.Bench;
 
 public class PhysicsBenchTests
 {

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Hardpoint.Platform;
 
-namespace Hardpoint.Platform;
+namespace Hardpoint.Bench;
 
 /// <summary>Cost of one physics step (bodies, triggers and particles) in a busy scene, and its heap use.</summary>
 public static class PhysicsBench

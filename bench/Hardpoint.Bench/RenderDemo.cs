@@ -4,7 +4,7 @@ using Hardpoint.Desktop.Drawing;
 using Hardpoint.Desktop.Window;
 using Raylib_cs;
 
-namespace Hardpoint.Desktop.Bench;
+namespace Hardpoint.Bench;
 
 /// <summary>
 /// A self-contained scene that exercises every part of the renderer: terrain, ~300 static boxes, 30 dynamic

@@ -1,4 +1,6 @@
-namespace Hardpoint.Platform;
+using Hardpoint.Platform;
+
+namespace Hardpoint.Bench;
 
 /// <summary>Figures of one navigation benchmark run.</summary>
 public sealed record NavBenchResult(
