@@ -46,12 +46,41 @@ public sealed partial class NavigationService
     /// <summary>Agents that are enabled.</summary>
     public IReadOnlyList<NavAgent> Agents => _agents;
 
-    /// <summary>Bakes the grid at once and makes it the current one.</summary>
+    /// <summary>True when the last grid came from the cache folder instead of a bake.</summary>
+    public bool LastBakeFromCache { get; private set; }
+
+    /// <summary>
+    /// Bakes the grid at once and makes it the current one. A grid baked from the physics world is kept in the
+    /// cache folder, when there is one, and taken from there while the scene's colliders stay the same.
+    /// </summary>
     public NavGrid Bake(NavGridSettings settings)
     {
         _pending = null;
         var sw = Stopwatch.StartNew();
-        _grid = NavGrid.Bake(Source ?? new PhysicsNavSource(_engine.Physics), settings);
+        LastBakeFromCache = false;
+        string? folder = _engine.Options.CacheDirectory;
+        if (Source == null && !string.IsNullOrEmpty(folder))
+        {
+            var source = new PhysicsNavSource(_engine.Physics);
+            var cache = new NavBakeCache(folder);
+            string scene = _engine.Scenes.ActiveName ?? "scene";
+            byte[] key = NavBakeCache.KeyOf(_engine.Physics, source, settings);
+            var kept = cache.TryLoad(scene, key, settings);
+            if (kept != null)
+            {
+                _grid = kept;
+                LastBakeFromCache = true;
+            }
+            else
+            {
+                _grid = NavGrid.Bake(source, settings);
+                cache.Store(scene, key, _grid);
+            }
+        }
+        else
+        {
+            _grid = NavGrid.Bake(Source ?? new PhysicsNavSource(_engine.Physics), settings);
+        }
         LastBakeMilliseconds = sw.Elapsed.TotalMilliseconds;
         return _grid;
     }
