@@ -5,7 +5,7 @@ namespace Hardpoint.Platform.Tests.Services;
 /// <summary>Service notifications reach the game on the frame's thread, inside the frame, in posting order.</summary>
 public class ServiceDeliveryTests
 {
-    private sealed class Probe : Component
+    private sealed class DeliveryProbe : Component
     {
         public List<string> Log = null!;
         protected internal override void OnFrame() => Log.Add("frame");
@@ -24,7 +24,7 @@ public class ServiceDeliveryTests
     {
         var e = NewEngine();
         var log = new List<string>();
-        var probe = e.CreateObject("probe").AddComponent<Probe>();
+        var probe = e.CreateObject("probe").AddComponent<DeliveryProbe>();
         probe.Log = log;
         e.RunFrame(0.01f);
         log.Clear();
@@ -37,7 +37,7 @@ public class ServiceDeliveryTests
         Assert.Empty(log);
         Assert.Equal(1, e.Services.Queue.Count);
 
-        probe.Schedule(nameof(Probe.Delayed), 0f);
+        probe.Schedule(nameof(DeliveryProbe.Delayed), 0f);
         probe.StartRoutine(probe.Routine());
         e.RunFrame(0.01f);
 
