@@ -404,11 +404,14 @@ public class MechControllerTests
         foreach (var b in buttons)
             foreach (var a in b.OnClick)
             {
-                Assert.Same(w.Mech, a.Target);
-                Assert.NotNull(typeof(Mech_Controller).GetMethod(a.Operation, Type.EmptyTypes));
+                // The revive button goes through its own rewarded-ad component; the rest reach the controller.
+                var type = a.Component == nameof(Rewarded_Ad_Btn) ? typeof(Rewarded_Ad_Btn) : typeof(Mech_Controller);
+                Assert.Same(type == typeof(Mech_Controller) ? w.Mech : b.Object, a.Target);
+                Assert.NotNull(a.Target!.GetComponent(type));
+                Assert.NotNull(type.GetMethod(a.Operation, Type.EmptyTypes));
                 names.Add(a.Operation);
             }
-        foreach (var op in new[] { "Primary_weapon", "Secondary_weapon", "Tertiery_weapon", "Enable_shield", "Zoom_positive", "Zoom_negative", "Pause_game", "Resume_game", "MainMenu" })
+        foreach (var op in new[] { "Primary_weapon", "Secondary_weapon", "Tertiery_weapon", "Enable_shield", "Zoom_positive", "Zoom_negative", "Pause_game", "Resume_game", "MainMenu", "Show_Ad" })
             Assert.Contains(op, names);
         Assert.Same(mc, w.Mech.GetComponent<Mech_Controller>());
     }
