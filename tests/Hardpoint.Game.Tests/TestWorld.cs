@@ -7,11 +7,15 @@ public sealed class TestWorld
 {
     public const float Step = 1f / 60f;
 
+    /// <summary>The test scenes (tests/content), copied next to the tests; they use the game's templates.</summary>
+    public static string TestContentRoot => Path.Combine(AppContext.BaseDirectory, "test-content");
+
     public TestWorld(string? dataDirectory = null, ulong seed = 1)
     {
         var options = GameSetup.Options(dataDirectory, seed);
         options.LogOutput = null;
         Engine = GameSetup.CreateEngine(options);
+        Engine.Content.AddFolder(TestContentRoot);
     }
 
     public Engine Engine { get; }

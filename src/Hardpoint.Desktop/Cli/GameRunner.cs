@@ -1,4 +1,5 @@
 using Hardpoint.Desktop.Autopilot;
+using Hardpoint.Desktop.Window;
 using Hardpoint.Game;
 using Hardpoint.Platform;
 
@@ -7,16 +8,11 @@ namespace Hardpoint.Desktop.Cli;
 /// <summary>Builds the engine the options ask for and runs it headless or in the window.</summary>
 public static class GameRunner
 {
-    /// <summary>The look sensitivity the main menu stores each time it starts.</summary>
-    public const float MenuSensitivity = 2f;
-
     /// <summary>Frames an autopilot run may take before it counts as undecided (an hour at 60 frames a second).</summary>
     public const long AutopilotFrameLimit = 60L * 60 * 60;
 
     public static int Run(RunOptions o)
     {
-        if (o.Bench) return Bench.BenchRunner.Run(o);
-
         var dataDir = o.DataDir ?? UserDirectories.Data;
         var options = GameSetup.Options(dataDir, o.Seed);
         options.CacheDirectory = UserDirectories.Cache;
@@ -32,7 +28,8 @@ public static class GameRunner
             // every visit; without it a fresh store reads 0 and the mech could not turn.
             if (o.Scene != 0)
             {
-                engine.Prefs.SetFloat("Sensitivity", MenuSensitivity);
+                engine.Prefs.SetFloat(Pref_keys.Sensitivity, Pref_keys.Menu_sensitivity);
+                // ...and it holds the advertising manager that pays for revives.
                 GameSetup.AddAdManager(engine);
             }
             if (o.Autopilot) AutopilotPlayer.PrepareStore(engine.Prefs);

@@ -1,11 +1,11 @@
-using System.Diagnostics;
 using Hardpoint.Desktop.Cli;
-using Hardpoint.Desktop.Rendering;
+using Hardpoint.Desktop.Devices;
+using Hardpoint.Desktop.Drawing;
 using Hardpoint.Desktop.Sound;
 using Hardpoint.Platform;
 using Raylib_cs;
 
-namespace Hardpoint.Desktop;
+namespace Hardpoint.Desktop.Window;
 
 /// <summary>
 /// Runs the engine in a desktop window on a real clock: devices in, frame, draw, sound out. The loop adds no
@@ -30,9 +30,8 @@ public static class WindowRunner
         var ui = new UiDrawer(engine, renderer.Overlay);
         var input = new DesktopInput(engine, win);
         var controls = new DesktopControls(engine, input);
-        var recorder = hooks?.Recorder;
+        var frameShown = hooks?.FrameShown;
         var clock = engine.Clock;
-        if (recorder != null && hooks!.BareFrames > 0) recorder.BareFrameMs = BareFrames(hooks.BareFrames);
         if (hooks?.AfterOpen != null)
         {
             int code = hooks.AfterOpen(engine);
@@ -81,7 +80,7 @@ public static class WindowRunner
             drawn = false;
             // Intervals are timed where the pacer lets each frame go (its present), not at the loop's top,
             // which also carries the present's own varying cost.
-            recorder?.Record(presentStart, drawEnd - frameStart + (clock.Now - presentStart), renderer.DrawCalls);
+            frameShown?.Invoke(presentStart, drawEnd - frameStart + (clock.Now - presentStart), renderer.DrawCalls);
             sound.Update();
             if (o.Frames > 0 && engine.Time.FrameCount >= o.Frames) break;
         }
@@ -103,21 +102,5 @@ public static class WindowRunner
         Raylib.BeginDrawing();
         Raylib.EndDrawing();
         return true;
-    }
-
-    /// <summary>Times clear-and-present frames of the open window, in ms.</summary>
-    private static double[] BareFrames(int n)
-    {
-        var times = new double[n];
-        var sw = new Stopwatch();
-        for (int i = 0; i < n; i++)
-        {
-            sw.Restart();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(120, 150, 190, 255));
-            Raylib.EndDrawing();
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        return times;
     }
 }

@@ -352,6 +352,6 @@ public sealed class Engine
         _registryDirty = false;
     }
 
-    /// <summary>Writes pending preferences; call when the program ends.</summary>
-    public void Shutdown() => Prefs.Flush();
+    /// <summary>Writes pending preferences and lets another game use the data directory; call when the program ends.</summary>
+    public void Shutdown() => Prefs.Close();
 }

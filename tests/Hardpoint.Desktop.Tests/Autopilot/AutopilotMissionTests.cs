@@ -2,13 +2,14 @@ using System.Numerics;
 using System.Text.Json;
 using Hardpoint.Desktop.Autopilot;
 using Hardpoint.Desktop.Cli;
+using Hardpoint.Desktop.Tests.Window;
 using Hardpoint.Game;
 using Hardpoint.Platform;
 
 namespace Hardpoint.Desktop.Tests.Autopilot;
 
 /// <summary>The autopilot playing mission 1 headless, through the mech's on-screen controls only.</summary>
-[Collection(Hardpoint.Desktop.Tests.Rendering.WindowCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class AutopilotMissionTests : IDisposable
 {
     private const long TenMinutes = 60L * 60 * 10;
@@ -131,7 +132,7 @@ public sealed class AutopilotMissionTests : IDisposable
     {
         var fresh = NewEngine(null!, 1);
         AutopilotPlayer.PrepareStore(fresh.Prefs);
-        Assert.Equal(AutopilotPlayer.MenuSensitivity, fresh.Prefs.GetFloat("Sensitivity"));
+        Assert.Equal(Pref_keys.Menu_sensitivity, fresh.Prefs.GetFloat("Sensitivity"));
 
         var chosen = NewEngine(null!, 1);
         chosen.Prefs.SetFloat("Sensitivity", 3.5f);
