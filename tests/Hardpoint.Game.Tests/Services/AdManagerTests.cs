@@ -157,4 +157,36 @@ public class AdManagerTests
         Assert.True(Ad_Manager.instance!.Object.IsAlive);
         Assert.Null(w.Engine.FindWithTag("Player"));
     }
+
+    [Fact]
+    public void The_main_menu_holds_the_manager_and_a_mission_started_from_it_is_revived_by_the_ad()
+    {
+        var w = new TestWorld();
+        var network = new ScriptedAdNetwork(w.Engine);
+        w.Engine.Scenes.LoadSceneNow(0);
+        w.Frames(2);
+        var ads = Ad_Manager.instance!;
+        Assert.Equal("Ad_Manager", ads.Object.Name);
+        Assert.True(ads.rewardedAd!.IsLoaded);
+
+        w.Engine.Scenes.LoadSceneNow(1);
+        w.Frames(2);
+        Assert.Same(ads, Ad_Manager.instance);
+        Assert.Single(network.Ads);
+        var mc = Mech(w);
+        Assert.Same(w.Get<Game_controller>("Game_controller"), ads.game_ctrl);
+        mc.Health_damage(100000);
+        TapRevive(w, mc);
+        network.Reward();
+        network.Close();
+        w.Frames(1);
+        Assert.Equal(mc.full_health, (int)mc.life!.Value);
+        Assert.Equal(1f, w.Engine.Time.TimeScale);
+
+        // Back at the menu: its new manager gives way to the first.
+        w.Engine.Scenes.LoadSceneNow(0);
+        w.Frames(2);
+        Assert.Same(ads, Ad_Manager.instance);
+        Assert.Single(w.Engine.FindAll<Ad_Manager>());
+    }
 }
