@@ -1,5 +1,4 @@
 using Hardpoint.Desktop.Autopilot;
-using Hardpoint.Desktop.Bench;
 using Hardpoint.Desktop.Window;
 using Hardpoint.Game;
 using Hardpoint.Platform;
@@ -14,8 +13,6 @@ public static class GameRunner
 
     public static int Run(RunOptions o)
     {
-        if (o.Bench) return Bench.BenchRunner.Run(o);
-
         var dataDir = o.DataDir ?? UserDirectories.Data;
         var options = GameSetup.Options(dataDir, o.Seed);
         options.CacheDirectory = UserDirectories.Cache;
@@ -29,7 +26,12 @@ public static class GameRunner
             engine = GameSetup.CreateEngine(options);
             // Starting straight at a mission skips the main menu, which writes the look sensitivity on
             // every visit; without it a fresh store reads 0 and the mech could not turn.
-            if (o.Scene != 0) engine.Prefs.SetFloat(Pref_keys.Sensitivity, Pref_keys.Menu_sensitivity);
+            if (o.Scene != 0)
+            {
+                engine.Prefs.SetFloat(Pref_keys.Sensitivity, Pref_keys.Menu_sensitivity);
+                // ...and it holds the advertising manager that pays for revives.
+                GameSetup.AddAdManager(engine);
+            }
             if (o.Autopilot) AutopilotPlayer.PrepareStore(engine.Prefs);
         }
         catch (ContentException e)

@@ -4,7 +4,7 @@ namespace Hardpoint.Desktop.Cli;
 public sealed class RunOptions
 {
     public bool Headless { get; set; }
-    public int Scene { get; set; } = 1;
+    public int Scene { get; set; }
     /// <summary>Frames to run before quitting; negative runs until the game ends.</summary>
     public long Frames { get; set; } = -1;
     public string? DataDir { get; set; }
@@ -15,5 +15,4 @@ public sealed class RunOptions
     public bool Fullscreen { get; set; }
     public string? Screenshot { get; set; }
     public bool Autopilot { get; set; }
-    public bool Bench { get; set; }
 }

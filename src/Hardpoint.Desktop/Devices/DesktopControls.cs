@@ -260,7 +260,7 @@ public sealed class DesktopControls
         var canvas = mech?.canvas;
         var pausePanel = canvas != null && canvas.Count > Mech_Controller.Pause_panel ? canvas[Mech_Controller.Pause_panel] : null;
         if (pausePanel != null && !pausePanel.IsDestroyed && pausePanel.ActiveInHierarchy)
-            Click("Resume_game", pausePanel);
+            Click("Resume_after_count", pausePanel);
         else
             Click("Pause_game");
     }

@@ -15,7 +15,7 @@ namespace Hardpoint.Desktop.Devices;
 public sealed class DesktopInput : IDesktopDevices, IDisposable
 {
     private static readonly (KeyboardKey Device, Key Game)[] KeyMap = BuildKeyMap();
-    private static readonly PadButton[] PadButtons = (PadButton[])Enum.GetValues(typeof(PadButton));
+    private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>();
 
     private readonly Engine _engine;
     private readonly GameWindow _window;
@@ -168,7 +168,7 @@ public sealed class DesktopInput : IDesktopDevices, IDisposable
     private static (KeyboardKey, Key)[] BuildKeyMap()
     {
         var map = new List<(KeyboardKey, Key)>();
-        foreach (Key k in Enum.GetValues(typeof(Key)))
+        foreach (var k in Enum.GetValues<Key>())
         {
             if (k == Key.None) continue;
             string name = k.ToString();

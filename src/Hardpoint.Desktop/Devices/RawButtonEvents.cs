@@ -57,7 +57,7 @@ internal sealed class RawButtonEvents : IDisposable
             if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0
                 || XIQueryVersion(display, ref major, ref minor) != 0 || major < 2 || (major == 2 && minor < 1))
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             var bits = Marshal.AllocHGlobal(4);
@@ -65,8 +65,12 @@ internal sealed class RawButtonEvents : IDisposable
             {
                 Marshal.WriteInt32(bits, (1 << XIRawButtonPress) | (1 << XIRawButtonRelease));
                 var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLen = 4, Mask = bits };
-                XISelectEvents(display, XDefaultRootWindow(display), ref mask, 1);
-                XFlush(display);
+                if (XISelectEvents(display, XDefaultRootWindow(display), ref mask, 1) != 0)
+                {
+                    _ = XCloseDisplay(display);
+                    return null;
+                }
+                _ = XFlush(display);
             }
             finally { Marshal.FreeHGlobal(bits); }
             return new RawButtonEvents(display, opcode);
@@ -81,7 +85,7 @@ internal sealed class RawButtonEvents : IDisposable
         if (_display == IntPtr.Zero) return;
         while (XPending(_display) > 0)
         {
-            XNextEvent(_display, _event);
+            _ = XNextEvent(_display, _event);
             if (Marshal.ReadInt32(_event, 0) != GenericEvent || Marshal.ReadInt32(_event, 32) != _opcode) continue;
             if (XGetEventData(_display, _event) == 0) continue;
             try
@@ -98,7 +102,7 @@ internal sealed class RawButtonEvents : IDisposable
 
     public void Dispose()
     {
-        if (_display != IntPtr.Zero) XCloseDisplay(_display);
+        if (_display != IntPtr.Zero) _ = XCloseDisplay(_display);
         _display = IntPtr.Zero;
         Marshal.FreeHGlobal(_event);
     }

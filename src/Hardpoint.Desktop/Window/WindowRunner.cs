@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Hardpoint.Desktop.Cli;
 using Hardpoint.Desktop.Devices;
 using Hardpoint.Desktop.Drawing;
@@ -31,12 +30,11 @@ public static class WindowRunner
         var ui = new UiDrawer(engine, renderer.Overlay);
         using var input = new DesktopInput(engine, win);
         var controls = new DesktopControls(engine, input);
-        var recorder = hooks?.Recorder;
+        var frameShown = hooks?.FrameShown;
         var clock = engine.Clock;
         // While the frame pacer waits, the devices keep being polled: short taps and clicks are not lost.
         var pollingClock = clock as PollingClock;
         if (pollingClock != null) pollingClock.Poll = input.Poll;
-        if (recorder != null && hooks!.BareFrames > 0) recorder.BareFrameMs = BareFrames(hooks.BareFrames);
         if (hooks?.AfterOpen != null)
         {
             int code = hooks.AfterOpen(engine);
@@ -89,7 +87,7 @@ public static class WindowRunner
             drawn = false;
             // Intervals are timed where the pacer lets each frame go (its present), not at the loop's top,
             // which also carries the present's own varying cost.
-            recorder?.Record(presentStart, drawEnd - frameStart + (clock.Now - presentStart), renderer.DrawCalls);
+            frameShown?.Invoke(presentStart, drawEnd - frameStart + (clock.Now - presentStart), renderer.DrawCalls);
             sound.Update();
             if (o.Frames > 0 && engine.Time.FrameCount >= o.Frames) break;
         }
@@ -112,21 +110,5 @@ public static class WindowRunner
         Raylib.BeginDrawing();
         Raylib.EndDrawing();
         return true;
-    }
-
-    /// <summary>Times clear-and-present frames of the open window, in ms.</summary>
-    private static double[] BareFrames(int n)
-    {
-        var times = new double[n];
-        var sw = new Stopwatch();
-        for (int i = 0; i < n; i++)
-        {
-            sw.Restart();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(120, 150, 190, 255));
-            Raylib.EndDrawing();
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        return times;
     }
 }

@@ -5,7 +5,7 @@ public sealed class AudioMixer
 {
     private readonly Dictionary<string, float> _params = new(StringComparer.Ordinal)
     {
-        ["MusicVolume"] = 0f,
+        ["audio_sound"] = 0f,
         ["EffectVolume"] = 0f,
     };
 
@@ -21,7 +21,7 @@ public sealed class AudioMixer
     /// <summary>Linear gain for a group, from its volume parameter in decibels (-80 is silence).</summary>
     public float GroupGain(string group)
     {
-        var key = group == "Music" ? "MusicVolume" : "EffectVolume";
+        var key = group == "Music" ? "audio_sound" : "EffectVolume";
         float db = _params.TryGetValue(key, out var v) ? v : 0f;
         return db <= -80f ? 0f : MathF.Pow(10f, db / 20f);
     }

@@ -1,4 +1,4 @@
-using Hardpoint.Desktop.Bench;
+using Hardpoint.Bench;
 using Hardpoint.Desktop.Tests.Support;
 using Hardpoint.Desktop.Tests.Window;
 using Raylib_cs;

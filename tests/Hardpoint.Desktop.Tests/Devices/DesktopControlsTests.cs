@@ -104,8 +104,13 @@ public sealed class DesktopControlsTests
         Assert.Equal(0f, rig.Engine.Time.TimeScale);
         Assert.True(mech.canvas[Mech_Controller.Pause_panel]!.ActiveSelf);
         rig.Tap(Key.Escape);
-        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+        // The resume button counts 3, 2, 1 over the paused game first.
         Assert.False(mech.canvas[Mech_Controller.Pause_panel]!.ActiveSelf);
+        Assert.True(mech.resume_timer!.Object.ActiveSelf);
+        Assert.Equal(0f, rig.Engine.Time.TimeScale);
+        rig.Frames(185);
+        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+        Assert.False(mech.resume_timer.Object.ActiveSelf);
     }
 
     [Fact]
@@ -178,6 +183,7 @@ public sealed class DesktopControlsTests
         Assert.False(rig.Devices.MouseCaptured);
         Assert.False(rig.Controls.LookHeld);
         rig.Tap(Key.Escape);
+        rig.Frames(185);
         Assert.True(rig.Devices.MouseCaptured);
         Assert.True(rig.Controls.LookHeld);
     }
