@@ -275,10 +275,13 @@ public sealed class DesktopControlsTests
             rig.Devices.QuickClick();
             rig.Frames(3);
             Assert.Equal(0f, rig.Engine.Time.TimeScale);
-            rig.Devices.Cursor = rig.Controls.FindControl("Resume_game", null)!.GetComponent<UiRect>()!.ScreenRect.Center;
+            var pausePanel = rig.Mech.canvas[Mech_Controller.Pause_panel]!;
+            rig.Devices.Cursor = rig.Controls.FindControl("Resume_after_count", pausePanel)!.GetComponent<UiRect>()!.ScreenRect.Center;
             rig.Frames(1);
             rig.Devices.QuickClick();
-            rig.Frames(3);
+            rig.Frames(2);
+            Assert.False(pausePanel.ActiveSelf);
+            rig.Frames(200);    // the resume countdown
             Assert.Equal(1f, rig.Engine.Time.TimeScale);
         }
     }
