@@ -29,6 +29,8 @@ public static class WindowRunner
         var ui = new UiDrawer(engine, renderer.Overlay);
         using var input = new DesktopInput(engine, win);
         var controls = new DesktopControls(engine, input);
+        var focus = new MenuFocus(engine);
+        var pad = new MenuPad.Memory();
         var frameShown = hooks?.FrameShown;
         var clock = engine.Clock;
         // While the frame pacer waits, the devices keep being polled: short taps and clicks are not lost.
@@ -55,6 +57,7 @@ public static class WindowRunner
             scene.Draw();
             ui.Draw();
             controls.DrawHints(renderer.Overlay);
+            focus.Draw(renderer.Overlay);
             drawn = true;
             drawEnd = clock.Now;
             if (pollingClock != null) pollingClock.Waiting = true;
@@ -72,6 +75,8 @@ public static class WindowRunner
             input.Sample();
             if (engine.Input.GetKeyDown(Key.F11)) win.ToggleFullscreen();
             hooks?.BeforeFrame?.Invoke(engine);
+            // The interface's keys first: on a paused mission Esc presses the pause panel's back control.
+            focus.Apply(MenuKeys.From(engine.Input, MenuPad.Read(ref pad), input.Wheel), input.MouseUsed);
             controls.Apply();
             float dt = (float)Math.Clamp(frameStart - last, 0.0, 0.25);
             last = frameStart;
