@@ -153,7 +153,7 @@ public sealed class MenuFocus
             float halfA = (vertical ? a.Height : a.Width) * 0.5f, halfB = (vertical ? b.Height : b.Width) * 0.5f;
             float gapAlong = MathF.Max(0f, along - halfA - halfB);
             float gapAcross = vertical ? Gap(a.X, a.X + a.Width, b.X, b.X + b.Width) : Gap(a.Y, a.Y + a.Height, b.Y, b.Y + b.Height);
-            if (gapAcross > 0.8f * along) continue;
+            if (gapAcross > 0.5f * along) continue;
             float score = gapAlong + 2f * gapAcross;
             if (score < bestScore) { bestScore = score; best = c; }
         }
