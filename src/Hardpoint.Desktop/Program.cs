@@ -39,7 +39,7 @@ public static class Program
         if (Interlocked.Exchange(ref s_handlerInstalled, 1) == 1) return;
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
-            Crashed(e.ExceptionObject as Exception ?? new Exception(e.ExceptionObject?.ToString()), error, cacheDirectory);
+            Crashed(e.ExceptionObject as Exception ?? new InvalidOperationException(e.ExceptionObject?.ToString()), error, cacheDirectory);
             error.Flush();
             // Before the runtime prints its own trace and aborts.
             Environment.Exit(1);

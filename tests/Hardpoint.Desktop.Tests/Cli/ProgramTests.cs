@@ -72,7 +72,7 @@ public sealed class ProgramTests : IDisposable
     }
 
     // Run in a child process by the test below: an exception on a thread of its own, nowhere caught.
-    public void Throws_on_another_thread()
+    internal void Throws_on_another_thread()
     {
         Program.InstallCrashHandler(Environment.GetEnvironmentVariable("HP_TEST_CACHE")!, Console.Error);
         var thread = new Thread(() => throw new InvalidOperationException("thread boom"));
