@@ -61,16 +61,15 @@ public static class Program
                 Autopilot = p.GetValue(autopilot),
             };
             var size = p.GetValue(window);
-            if (size != null && !TryParseSize(size, out int w, out int h))
+            if (size != null)
             {
-                Console.Error.WriteLine($"hardpoint: --window expects WxH with sizes from 320x240 to 7680x4320, not '{size}'.");
-                return 2;
-            }
-            else if (size != null)
-            {
-                TryParseSize(size, out int w2, out int h2);
-                o.Width = w2;
-                o.Height = h2;
+                if (!TryParseSize(size, out int w, out int h))
+                {
+                    Console.Error.WriteLine($"hardpoint: --window expects WxH with sizes from 320x240 to 7680x4320, not '{size}'.");
+                    return 2;
+                }
+                o.Width = w;
+                o.Height = h;
             }
             if (o.Scene is < 0 or > 5)
             {

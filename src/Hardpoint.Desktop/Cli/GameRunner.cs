@@ -18,7 +18,7 @@ public static class GameRunner
         options.CacheDirectory = UserDirectories.Cache;
         options.ScreenWidth = o.Width;
         options.ScreenHeight = o.Height;
-        if (!o.Headless) options.Clock = new SystemClock();
+        if (!o.Headless) options.Clock = new Devices.PollingClock();
 
         Engine engine;
         try
@@ -26,7 +26,12 @@ public static class GameRunner
             engine = GameSetup.CreateEngine(options);
             // Starting straight at a mission skips the main menu, which writes the look sensitivity on
             // every visit; without it a fresh store reads 0 and the mech could not turn.
-            if (o.Scene != 0) engine.Prefs.SetFloat(Pref_keys.Sensitivity, Pref_keys.Menu_sensitivity);
+            if (o.Scene != 0)
+            {
+                engine.Prefs.SetFloat(Pref_keys.Sensitivity, Pref_keys.Menu_sensitivity);
+                // ...and it holds the advertising manager that pays for revives.
+                GameSetup.AddAdManager(engine);
+            }
             if (o.Autopilot) AutopilotPlayer.PrepareStore(engine.Prefs);
         }
         catch (ContentException e)

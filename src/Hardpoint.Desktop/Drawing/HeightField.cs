@@ -8,11 +8,11 @@ namespace Hardpoint.Desktop.Drawing;
 /// </summary>
 public sealed class HeightField
 {
-    public readonly float[] Heights;
-    public readonly int CountX;
-    public readonly int CountZ;
-    public readonly float CellSize;
-    public readonly Vector3 Origin;
+    public float[] Heights { get; }
+    public int CountX { get; }
+    public int CountZ { get; }
+    public float CellSize { get; }
+    public Vector3 Origin { get; }
 
     public HeightField(float[] heights, int countX, int countZ, float cellSize, Vector3 origin)
     {

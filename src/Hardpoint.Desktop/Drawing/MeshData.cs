@@ -12,11 +12,11 @@ public sealed class MeshData
 {
     public const int MaxVertices = ushort.MaxValue;
 
-    public readonly List<Vector3> Positions = new();
-    public readonly List<Vector3> Normals = new();
-    public readonly List<Vector2> TexCoords = new();
-    public readonly List<Color> Colors = new();
-    public readonly List<ushort> Indices = new();
+    public List<Vector3> Positions { get; } = new();
+    public List<Vector3> Normals { get; } = new();
+    public List<Vector2> TexCoords { get; } = new();
+    public List<Color> Colors { get; } = new();
+    public List<ushort> Indices { get; } = new();
 
     public int VertexCount => Positions.Count;
     public int TriangleCount => Indices.Count / 3;

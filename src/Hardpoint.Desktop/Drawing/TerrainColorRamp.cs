@@ -5,15 +5,15 @@ namespace Hardpoint.Desktop.Drawing;
 /// <summary>Colours terrain by relative height (low to high) and slope (steep ground turns to rock).</summary>
 public sealed class TerrainColorRamp
 {
-    public Color Low = new(78, 104, 52, 255);
-    public Color Middle = new(112, 128, 66, 255);
-    public Color High = new(138, 122, 94, 255);
-    public Color Peak = new(205, 205, 210, 255);
-    public Color Rock = new(112, 104, 96, 255);
+    public Color Low { get; set; } = new(78, 104, 52, 255);
+    public Color Middle { get; set; } = new(112, 128, 66, 255);
+    public Color High { get; set; } = new(138, 122, 94, 255);
+    public Color Peak { get; set; } = new(205, 205, 210, 255);
+    public Color Rock { get; set; } = new(112, 104, 96, 255);
 
     /// <summary>Slope (1 − normal.y) where rock starts and where it is complete.</summary>
-    public float RockStart = 0.18f;
-    public float RockFull = 0.45f;
+    public float RockStart { get; set; } = 0.18f;
+    public float RockFull { get; set; } = 0.45f;
 
     /// <param name="height01">0 at the lowest point of the field, 1 at the highest.</param>
     /// <param name="slope">1 − normal.y: 0 on flat ground.</param>

@@ -32,6 +32,7 @@ public sealed class AutopilotMissionTests : IDisposable
     {
         var engine = NewEngine(dir, seed);
         AutopilotPlayer.PrepareStore(engine.Prefs);
+        GameSetup.AddAdManager(engine);
         engine.Scenes.LoadSceneNow(scene);
         var host = new HeadlessHost(engine) { BeforeFrame = new AutopilotPlayer(engine, seed).BeforeFrame };
         var outcome = new MissionOutcome(engine);

@@ -6,7 +6,7 @@ namespace Hardpoint.Desktop.Tests.Devices;
 
 public sealed class DesktopBindingsTests
 {
-    private static readonly GamepadState NoPad = default;
+    private static GamepadState NoPad => default;
 
     private static ControlIntent Keys(params Key[] keys) => KeysAfter(Array.Empty<Key>(), keys);
 

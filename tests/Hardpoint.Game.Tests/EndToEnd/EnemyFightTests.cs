@@ -88,7 +88,7 @@ public class EnemyFightTests
         var to = mech.Transform.Position - guard.Transform.Position;
         Assert.True(Rotations.Angle(new Vector3(guard.Transform.Forward.X, 0, guard.Transform.Forward.Z), new Vector3(to.X, 0, to.Z)) < 3f);
         Assert.True(pilot.Until(() => life.Value < 1000f, 8f), "no enemy round reached the player");
-        Assert.Equal(pilot.Mc.canvas[0]!.ActiveSelf, true);
+        Assert.True(pilot.Mc.canvas[0]!.ActiveSelf, "the HUD is not up");
         Assert.True(Flat(mech.Transform.Position, stand) < 0.5f);
 
         // The player answers with the primary, steering with the finger that holds the fire button.

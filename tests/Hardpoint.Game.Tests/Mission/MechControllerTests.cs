@@ -411,7 +411,7 @@ public class MechControllerTests
                 Assert.NotNull(target!.GetType().GetMethod(a.Operation, Type.EmptyTypes));
                 names.Add(a.Operation);
             }
-        foreach (var op in new[] { "Primary_weapon", "Secondary_weapon", "Tertiery_weapon", "Enable_shield", "Zoom_positive", "Zoom_negative", "Pause_game", "Resume_after_count", "Resume_game", "MainMenu", "Unlock" })
+        foreach (var op in new[] { "Primary_weapon", "Secondary_weapon", "Tertiery_weapon", "Enable_shield", "Zoom_positive", "Zoom_negative", "Pause_game", "Resume_after_count", "MainMenu", "Unlock", "Show_Ad" })
             Assert.Contains(op, names);
         Assert.Same(mc, w.Mech.GetComponent<Mech_Controller>());
     }

@@ -5,7 +5,7 @@ namespace Hardpoint.Platform.Tests.Core;
 
 public sealed class Fleeting : Component, IRecyclable
 {
-    public static int Created;
+    public static int Created { get; set; }
     public float seconds = 0.5f;
     public int hits;
     protected internal override void OnCreated()
