@@ -22,9 +22,19 @@ public sealed class GameWindow : IDisposable
     public static bool TryOpen(WindowOptions options, out GameWindow? window, out string? error)
     {
         window = null;
-        error = DisplayCheck.Problem();
-        if (error != null)
-            return false;
+        error = DisplayCheck.Problem(out DisplayProbe? probe);
+        using (probe)
+        {
+            if (error != null)
+                return false;
+            return Open(options, out window, out error);
+        }
+    }
+
+    private static bool Open(WindowOptions options, out GameWindow? window, out string? error)
+    {
+        window = null;
+        error = null;
         if (s_open)
         {
             error = "A window is already open.";
