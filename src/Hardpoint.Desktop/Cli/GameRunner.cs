@@ -18,7 +18,7 @@ public static class GameRunner
         options.CacheDirectory = UserDirectories.Cache;
         options.ScreenWidth = o.Width;
         options.ScreenHeight = o.Height;
-        if (!o.Headless) options.Clock = new SystemClock();
+        if (!o.Headless) options.Clock = new Devices.PollingClock();
 
         Engine engine;
         try

@@ -6,31 +6,49 @@ using Raylib_cs;
 namespace Hardpoint.Desktop.Devices;
 
 /// <summary>
-/// Samples keyboard, mouse and gamepad into the engine's input state once per frame. Normally the mouse is
-/// pointer -1 at the cursor; while it is captured (or a gamepad looks around) its position is a virtual one
-/// that the desktop controls move and warp, and its buttons press no pointer.
+/// Reads keyboard, mouse and gamepad into the engine's input state. The devices are polled at the start of
+/// every frame and, through <see cref="Poll"/>, whenever the window loop asks (while the frame pacer waits);
+/// every key and button change lands in a <see cref="PressQueue"/>, so presses shorter than a frame count.
+/// Normally the mouse is pointer -1 at the cursor; while it is captured (or a gamepad looks around) its
+/// position is a virtual one that the desktop controls move and warp, and its buttons press no pointer.
 /// </summary>
-public sealed class DesktopInput : IDesktopDevices
+public sealed class DesktopInput : IDesktopDevices, IDisposable
 {
-    private static readonly (KeyboardKey Device, Key Game)[] KeyMap =
-    {
-        (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
-        (KeyboardKey.Q, Key.Q), (KeyboardKey.E, Key.E), (KeyboardKey.R, Key.R), (KeyboardKey.F, Key.F),
-        (KeyboardKey.M, Key.M), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Space, Key.Space),
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.LeftShift, Key.LeftShift),
-        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.One, Key.Alpha1), (KeyboardKey.Two, Key.Alpha2), (KeyboardKey.Three, Key.Alpha3),
-        (KeyboardKey.F11, Key.F11),
-    };
+    private static readonly (KeyboardKey Device, Key Game)[] KeyMap = BuildKeyMap();
+    private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>();
 
     private readonly Engine _engine;
     private readonly GameWindow _window;
+    private readonly PressQueue _queue = new();
+    private readonly int[] _pressCounts = new int[512];
     private Vector2 _virtualMouse;
+    private Vector2 _delta;
+    private bool _dropDelta;
+    private bool _mouseClicked;
+    private readonly RawButtonEvents? _raw;
+    private readonly Action<int, bool> _rawReport;
 
     public DesktopInput(Engine engine, GameWindow window)
     {
         _engine = engine;
         _window = window;
+        _raw = RawButtonEvents.TryOpen();
+        _rawReport = ReportRawButton;
+    }
+
+    public void Dispose() => _raw?.Dispose();
+
+    /// <summary>Mouse buttons come one event at a time (not only as each poll's state).</summary>
+    public bool ButtonEvents => _raw != null;
+
+    private void ReportRawButton(int xButton, bool down)
+    {
+        int code = xButton == 1 ? DeviceCodes.Mouse(0) : xButton == 3 ? DeviceCodes.Mouse(1) : -1;
+        if (code < 0) return;
+        // Raw events come from the whole screen: a click elsewhere is not ours (its release always is).
+        if (down && !MouseCaptured && !Raylib.IsCursorOnScreen()) return;
+        if (down && !_queue.LastReported(code)) _mouseClicked = true;
+        _queue.Report(code, down);
     }
 
     /// <summary>True while the mouse is captured for looking around.</summary>
@@ -50,6 +68,8 @@ public sealed class DesktopInput : IDesktopDevices
         MouseCaptured = captured;
         if (captured) Raylib.DisableCursor();
         else Raylib.EnableCursor();
+        // The library moves the cursor when it hides or shows it: that jump is no mouse motion.
+        _dropDelta = true;
     }
 
     public void WarpMouse(Vector2 position)
@@ -60,15 +80,61 @@ public sealed class DesktopInput : IDesktopDevices
 
     public void MoveMouse(Vector2 delta) => WarpMouse(_virtualMouse + delta);
 
+    /// <summary>Takes the window's pending events now and queues the changes they bring.</summary>
+    public void Poll()
+    {
+        Raylib.PollInputEvents();
+        Read();
+    }
+
+    /// <summary>Reads the state the last poll left; called once after every poll of the window's events.</summary>
+    private void Read()
+    {
+        // The key queue holds every press since the poll, also those already let go again.
+        Array.Clear(_pressCounts);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k > 0 && k < _pressCounts.Length) _pressCounts[k]++;
+        foreach (var (device, game) in KeyMap)
+            _queue.Report(DeviceCodes.Of(game), Raylib.IsKeyDown(device), _pressCounts[(int)device]);
+        if (_raw != null) _raw.Drain(_rawReport);
+        else
+        {
+            bool left = Raylib.IsMouseButtonDown(MouseButton.Left), right = Raylib.IsMouseButtonDown(MouseButton.Right);
+            if ((left && !_queue.LastReported(DeviceCodes.Mouse(0))) || (right && !_queue.LastReported(DeviceCodes.Mouse(1)))) _mouseClicked = true;
+            _queue.Report(DeviceCodes.Mouse(0), left);
+            _queue.Report(DeviceCodes.Mouse(1), right);
+        }
+        if (Raylib.IsGamepadAvailable(0))
+            foreach (var b in PadButtons)
+                if (b != PadButton.None) _queue.Report(DeviceCodes.Pad(b), PadDown(b));
+        var d = Raylib.GetMouseDelta();
+        if (_dropDelta) _dropDelta = false;
+        else _delta += new Vector2(d.X, d.Y);
+    }
+
+    private static bool PadDown(PadButton b)
+    {
+        bool down = Raylib.IsGamepadButtonDown(0, (GamepadButton)(int)b);
+        // Analogue triggers count as held past a third of their travel.
+        if (b == PadButton.RightTrigger) down |= Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.3f;
+        if (b == PadButton.LeftTrigger) down |= Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.3f;
+        return down;
+    }
+
+    /// <summary>Writes this frame's state into the engine's input: call once at the start of each frame.</summary>
     public void Sample()
     {
+        Read();
+        _queue.NextFrame();
         var input = _engine.Input;
-        int h = _window.Height;
-        foreach (var (device, game) in KeyMap) input.SetKey(game, Raylib.IsKeyDown(device));
-        LeftButton = Raylib.IsMouseButtonDown(MouseButton.Left);
-        RightButton = Raylib.IsMouseButtonDown(MouseButton.Right);
-        var d = Raylib.GetMouseDelta();
-        MouseUsed = d.X != 0f || d.Y != 0f || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right);
+        foreach (int code in _queue.Changed)
+            if (DeviceCodes.IsKey(code, out var key)) input.SetKey(key, _queue.IsDown(code));
+        LeftButton = _queue.IsDown(DeviceCodes.Mouse(0));
+        RightButton = _queue.IsDown(DeviceCodes.Mouse(1));
+        var d = _delta;
+        _delta = Vector2.Zero;
+        MouseUsed = d.X != 0f || d.Y != 0f || _mouseClicked;
+        _mouseClicked = false;
         if (Virtual)
         {
             // A captured cursor has no position; keep a virtual one that moves with the mouse.
@@ -78,7 +144,7 @@ public sealed class DesktopInput : IDesktopDevices
         else
         {
             var p = Raylib.GetMousePosition();
-            _virtualMouse = new Vector2(p.X, h - p.Y);
+            _virtualMouse = new Vector2(p.X, _window.Height - p.Y);
             input.SetMouse(_virtualMouse, LeftButton, RightButton);
         }
         input.MousePresent = true;
@@ -89,18 +155,27 @@ public sealed class DesktopInput : IDesktopDevices
     {
         state = default;
         if (!Raylib.IsGamepadAvailable(0)) return false;
-        state = new GamepadState
-        {
-            Move = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)),
-            Look = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)),
-            Fire = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.3f || Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2),
-            Zoom = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.3f || Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger2),
-            Shield = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft),
-            Primary = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown),
-            Secondary = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight),
-            Tertiary = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp),
-            Pause = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight),
-        };
+        uint buttons = 0;
+        foreach (var b in PadButtons)
+            if (b != PadButton.None && _queue.IsDown(DeviceCodes.Pad(b))) buttons |= 1u << (int)b;
+        state = GamepadState.From(
+            new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)),
+            new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)),
+            buttons);
         return true;
+    }
+
+    private static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, Key)>();
+        foreach (var k in Enum.GetValues<Key>())
+        {
+            if (k == Key.None) continue;
+            string name = k.ToString();
+            if (name.StartsWith("Alpha", StringComparison.Ordinal))
+                name = new[] { "Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine" }[name[5] - '0'];
+            if (Enum.TryParse<KeyboardKey>(name, out var device)) map.Add((device, k));
+        }
+        return map.ToArray();
     }
 }

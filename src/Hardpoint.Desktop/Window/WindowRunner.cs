@@ -16,8 +16,7 @@ public static class WindowRunner
 {
     public static int Run(Engine engine, RunOptions o, WindowRunHooks? hooks = null)
     {
-        var quality = RenderQuality.For(engine.Screen.QualityLevel);
-        var windowOptions = new WindowOptions { Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Msaa = quality.Msaa };
+        var windowOptions = new WindowOptions { Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Msaa = o.Msaa };
         if (!GameWindow.TryOpen(windowOptions, out var window, out var error))
         {
             Console.Error.WriteLine("hardpoint: " + error);
@@ -28,10 +27,13 @@ public static class WindowRunner
         using var sound = new SoundOutput(engine);
         var scene = new SceneDrawer(engine, renderer);
         var ui = new UiDrawer(engine, renderer.Overlay);
-        var input = new DesktopInput(engine, win);
+        using var input = new DesktopInput(engine, win);
         var controls = new DesktopControls(engine, input);
         var frameShown = hooks?.FrameShown;
         var clock = engine.Clock;
+        // While the frame pacer waits, the devices keep being polled: short taps and clicks are not lost.
+        var pollingClock = clock as PollingClock;
+        if (pollingClock != null) pollingClock.Poll = input.Poll;
         if (hooks?.AfterOpen != null)
         {
             int code = hooks.AfterOpen(engine);
@@ -42,6 +44,8 @@ public static class WindowRunner
         double frameStart = 0, drawEnd = 0;
         engine.Draw = () =>
         {
+            // Events that came during the frame's work are taken before the long stretch of drawing.
+            input.Poll();
             engine.Screen.Width = win.Width;
             engine.Screen.Height = win.Height;
             var q = RenderQuality.For(engine.Screen.QualityLevel);
@@ -53,6 +57,7 @@ public static class WindowRunner
             controls.DrawHints(renderer.Overlay);
             drawn = true;
             drawEnd = clock.Now;
+            if (pollingClock != null) pollingClock.Waiting = true;
         };
         // The drawn frame stays readable until it is shown, after the end-of-frame routines.
         engine.Capture.Reader = () => drawn ? FrameCapture.ReadPng() : null;
@@ -73,6 +78,7 @@ public static class WindowRunner
             bool capture = o.Screenshot != null && o.Frames > 0 && engine.Time.FrameCount == o.Frames - 1;
             drawn = false;
             engine.RunFrame(dt);
+            if (pollingClock != null) pollingClock.Waiting = false;
             // Shown after the frame pacer's wait, so frames reach the screen evenly spaced.
             double presentStart = clock.Now;
             bool ok = drawn ? renderer.EndFrame(capture ? o.Screenshot : null) : PresentEmpty();
@@ -86,6 +92,7 @@ public static class WindowRunner
         }
         engine.Capture.Reader = null;
         engine.Draw = null;
+        if (pollingClock != null) pollingClock.Poll = null;
         input.SetCaptured(false);
         engine.Shutdown();
         if (!saved)

@@ -211,4 +211,78 @@ public sealed class DesktopControlsTests
         Assert.False(rig.PrimaryFiring);
         Assert.Same(mech.weapon_control[2], mech.active_weapon_control);
     }
+
+    [Fact]
+    public void Key_taps_shorter_than_a_frame_all_count()
+    {
+        var rig = new Rig();
+        var mech = rig.Mech;
+        for (int i = 0; i < 20; i++)
+        {
+            var key = i % 2 == 0 ? Key.Alpha1 : Key.Alpha3;
+            rig.Devices.QuickTap(key);
+            rig.Frames(2);
+            Assert.Same(mech.weapon_control[i % 2 == 0 ? 0 : 2], mech.active_weapon_control);
+        }
+        // Taps of the same key faster than the frames come one frame apart: both shields count.
+        rig.Devices.QuickTap(Key.Space);
+        rig.Devices.QuickTap(Key.Alpha1);
+        rig.Frames(1);
+        Assert.True(mech.shield!.ActiveSelf);
+        Assert.Same(mech.weapon_control[0], mech.active_weapon_control);
+    }
+
+    [Fact]
+    public void Clicks_shorter_than_a_frame_all_fire_in_mouse_look()
+    {
+        var rig = new Rig();
+        var mech = rig.Mech;
+        mech.secondary_fire_counter = 30;
+        rig.Tap(Key.Tab);
+        Assert.True(rig.Devices.MouseCaptured);
+        for (int i = 0; i < 20; i++)
+        {
+            rig.Devices.QuickClick();
+            rig.Frames(2);
+        }
+        Assert.Equal(10, mech.secondary_fire_counter);
+        Assert.False(rig.Controls.FireHeld);
+    }
+
+    [Fact]
+    public void Clicks_shorter_than_a_frame_all_reach_the_on_screen_buttons()
+    {
+        var rig = new Rig();
+        var mech = rig.Mech;
+        var first = rig.Controls.FindControl("Primary_weapon", null)!.GetComponent<UiRect>()!.ScreenRect.Center;
+        var third = rig.Controls.FindControl("Tertiery_weapon", null)!.GetComponent<UiRect>()!.ScreenRect.Center;
+        for (int i = 0; i < 20; i++)
+        {
+            rig.Devices.Cursor = i % 2 == 0 ? first : third;
+            rig.Devices.QuickClick();
+            rig.Frames(2);
+            Assert.Same(mech.weapon_control[i % 2 == 0 ? 0 : 2], mech.active_weapon_control);
+        }
+    }
+
+    [Fact]
+    public void The_first_resume_click_after_the_on_screen_pause_button_resumes()
+    {
+        var rig = new Rig();
+        for (int round = 0; round < 3; round++)
+        {
+            rig.Devices.Cursor = rig.Controls.FindControl("Pause_game", null)!.GetComponent<UiRect>()!.ScreenRect.Center;
+            rig.Devices.QuickClick();
+            rig.Frames(3);
+            Assert.Equal(0f, rig.Engine.Time.TimeScale);
+            var pausePanel = rig.Mech.canvas[Mech_Controller.Pause_panel]!;
+            rig.Devices.Cursor = rig.Controls.FindControl("Resume_after_count", pausePanel)!.GetComponent<UiRect>()!.ScreenRect.Center;
+            rig.Frames(1);
+            rig.Devices.QuickClick();
+            rig.Frames(2);
+            Assert.False(pausePanel.ActiveSelf);
+            rig.Frames(200);    // the resume countdown
+            Assert.Equal(1f, rig.Engine.Time.TimeScale);
+        }
+    }
 }
