@@ -52,7 +52,7 @@ public abstract class ServiceCard : Component
         Build();
         _ring = CardParts.Shape(Object, "focus", default, default, ImageShape.Frame, FocusColor);
         _ring.Thickness = 3f;
-        SetFocus(0);
+        SetFocus(Focus);
     }
 
     protected override void OnFrame()
