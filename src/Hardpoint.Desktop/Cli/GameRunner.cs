@@ -30,7 +30,11 @@ public static class GameRunner
             engine = GameSetup.CreateEngine(options);
             // Starting straight at a mission skips the main menu, which writes the look sensitivity on
             // every visit; without it a fresh store reads 0 and the mech could not turn.
-            if (o.Scene != 0) engine.Prefs.SetFloat("Sensitivity", MenuSensitivity);
+            if (o.Scene != 0)
+            {
+                engine.Prefs.SetFloat("Sensitivity", MenuSensitivity);
+                ApplyStoredVolumes(engine);
+            }
             if (o.Autopilot) AutopilotPlayer.PrepareStore(engine.Prefs);
         }
         catch (ContentException e)
@@ -76,6 +80,13 @@ public static class GameRunner
             }
         }
         return code;
+    }
+
+    /// <summary>The stored music and effects volumes on their mixer groups, as the settings page leaves them.</summary>
+    internal static void ApplyStoredVolumes(Engine engine)
+    {
+        engine.Audio.Mixer.SetFloat(AudioMixer.MusicParameter, engine.Prefs.GetInt("MusicVolume"));
+        engine.Audio.Mixer.SetFloat(AudioMixer.EffectsParameter, engine.Prefs.GetInt("EffectVolume"));
     }
 
     private static int RunHeadless(Engine engine, RunOptions o)
