@@ -5,6 +5,7 @@
 #   tests/sound/record.sh SECONDS OUT.raw [-- program options]
 #
 # The program options default to "--scene 1 --autopilot". Needs pulseaudio, pulseaudio-utils and Xvfb.
+# HARDPOINT_PREFS, when set, is written as the run's prefs.json first (e.g. '{"ints":{"MusicVolume":-80}}').
 # Then: python3 tests/sound/levels.py OUT.raw
 set -u
 seconds=${1:?seconds}
@@ -40,6 +41,8 @@ if [ -z "${SOUND_DISPLAY_RUNNING:-}" ]; then
   sleep 1
 fi
 export DISPLAY=$display
+mkdir -p "$work/data"
+[ -n "${HARDPOINT_PREFS:-}" ] && printf '%s' "$HARDPOINT_PREFS" >"$work/data/prefs.json"
 parec -d cap.monitor --format=s16le --rate=44100 --channels=2 --raw >"$out" &
 pids+=($!)
 "$exe" --data-dir "$work/data" "${args[@]}" >"$work/game.log" 2>&1 &
