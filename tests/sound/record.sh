@@ -35,7 +35,8 @@ if ! pulseaudio --daemonize=yes --exit-idle-time=-1 -n --load="module-null-sink 
   echo "record: the sound server did not start: $(tail -1 "$work/pulse.log")" >&2
   exit 1
 fi
-if [ -z "${SOUND_DISPLAY_RUNNING:-}" ]; then
+# A display that already answers is used as it is.
+if ! xdpyinfo -display "$display" >/dev/null 2>&1; then
   Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >"$work/xvfb.log" 2>&1 &
   pids+=($!)
   sleep 1

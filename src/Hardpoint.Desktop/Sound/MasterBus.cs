@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Hardpoint.Platform;
@@ -20,6 +21,9 @@ internal static unsafe class MasterBus
     {
         if (s_attached) return;
         s_limiter = new MasterLimiter(sampleRate);
+        // Compiled here, fully optimised, so the audio thread never waits for the compiler.
+        s_limiter.Process(stackalloc float[2]);
+        RuntimeHelpers.PrepareMethod(typeof(MasterBus).GetMethod(nameof(Process), BindingFlags.NonPublic | BindingFlags.Static)!.MethodHandle);
         Raylib.AttachAudioMixedProcessor(&Process);
         s_attached = true;
     }

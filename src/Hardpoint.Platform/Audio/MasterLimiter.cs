@@ -37,6 +37,7 @@ public sealed class MasterLimiter
     public float ReductionDb => _compDb + 20f * MathF.Log10(_limitGain);
 
     /// <summary>Levels the frames in place (left, right, left, right ...).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Process(Span<float> interleaved)
     {
         for (int i = 0; i + 1 < interleaved.Length; i += 2)
