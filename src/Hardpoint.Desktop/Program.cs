@@ -24,20 +24,20 @@ public static class Program
     private static int Run(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fixed 1/60 s steps, as fast as possible)." };
-        var scene = new Option<int>("--scene") { Description = "Start at this scene index (0 main menu, 1-5 missions).", DefaultValueFactory = _ => 1 };
+        var scene = new Option<int?>("--scene") { Description = "Start at this scene index (0 main menu, 1-5 missions; default the main menu, or mission 1 with --autopilot)." };
         var frames = new Option<long>("--frames") { Description = "Quit after this many frames.", DefaultValueFactory = _ => -1 };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for prefs.json (default: $XDG_DATA_HOME/hardpoint or ~/.local/share/hardpoint)." };
         var dump = new Option<string?>("--dump") { Description = "At exit, write the live object tree as JSON to this file." };
         var seed = new Option<ulong>("--seed") { Description = "Seed of the random source.", DefaultValueFactory = _ => 1UL };
         var window = new Option<string?>("--window") { Description = "Window size as WxH (default 1280x720)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)." };
+        var msaa = new Option<bool>("--msaa") { Description = "Smooth edges with 4x multisampling (costs fill rate)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last drawn frame as PNG to this file." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game play itself through the player's controls." };
-        var bench = new Option<bool>("--bench") { Description = "Run the benchmarks and print their figures." };
 
         var root = new RootCommand("Hardpoint: a single-player 3D mech combat game.")
         {
-            headless, scene, frames, dataDir, dump, seed, window, fullscreen, screenshot, autopilot, bench,
+            headless, scene, frames, dataDir, dump, seed, window, fullscreen, msaa, screenshot, autopilot,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -51,27 +51,27 @@ public static class Program
             var o = new RunOptions
             {
                 Headless = p.GetValue(headless),
-                Scene = p.GetValue(scene),
+                // The demo plays a mission; everyone else starts at the main menu.
+                Scene = p.GetValue(scene) ?? (p.GetValue(autopilot) ? 1 : 0),
                 Frames = p.GetValue(frames),
                 DataDir = p.GetValue(dataDir),
                 Dump = p.GetValue(dump),
                 Seed = p.GetValue(seed),
                 Fullscreen = p.GetValue(fullscreen),
+                Msaa = p.GetValue(msaa),
                 Screenshot = p.GetValue(screenshot),
                 Autopilot = p.GetValue(autopilot),
-                Bench = p.GetValue(bench),
             };
             var size = p.GetValue(window);
-            if (size != null && !TryParseSize(size, out int w, out int h))
+            if (size != null)
             {
-                Console.Error.WriteLine($"hardpoint: --window expects WxH with sizes from 320x240 to 7680x4320, not '{size}'.");
-                return 2;
-            }
-            else if (size != null)
-            {
-                TryParseSize(size, out int w2, out int h2);
-                o.Width = w2;
-                o.Height = h2;
+                if (!TryParseSize(size, out int w, out int h))
+                {
+                    Console.Error.WriteLine($"hardpoint: --window expects WxH with sizes from 320x240 to 7680x4320, not '{size}'.");
+                    return 2;
+                }
+                o.Width = w;
+                o.Height = h;
             }
             if (o.Scene is < 0 or > 5)
             {

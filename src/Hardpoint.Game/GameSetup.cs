@@ -30,6 +30,17 @@ public static class GameSetup
     // Clips never change once made, so every engine in the process shares one synthesis.
     private static readonly Lazy<ClipLibrary> Clips = new(ClipLibrary.CreateDefault);
 
+    /// <summary>
+    /// Gives an engine the advertising manager the main menu would have made, when it has none: for runs
+    /// that start straight at a mission. Call it before the mission loads, so its controller finds it.
+    /// </summary>
+    public static void AddAdManager(Engine engine)
+    {
+        var ads = Ad_Manager.instance;
+        if (ads != null && ads.Object.IsAlive && ads.Engine == engine) return;
+        engine.Instantiate(engine.Content.GetTemplate("services/ad_manager"));
+    }
+
     /// <summary>Registers the scene list and the synthesized sounds on a new engine.</summary>
     public static Engine CreateEngine(EngineOptions options)
     {

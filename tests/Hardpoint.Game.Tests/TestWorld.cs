@@ -7,11 +7,22 @@ public sealed class TestWorld
 {
     public const float Step = 1f / 60f;
 
+    /// <summary>The test scenes (tests/content), copied next to the tests; they use the game's templates.</summary>
+    public static string TestContentRoot => Path.Combine(AppContext.BaseDirectory, "test-content");
+
     public TestWorld(string? dataDirectory = null, ulong seed = 1)
     {
         var options = GameSetup.Options(dataDirectory, seed);
         options.LogOutput = null;
         Engine = GameSetup.CreateEngine(options);
+        Engine.Content.AddFolder(TestContentRoot);
+    }
+
+    /// <summary>A world on an engine the test made with its own options.</summary>
+    public TestWorld(Engine engine)
+    {
+        Engine = engine;
+        Engine.Content.AddFolder(TestContentRoot);
     }
 
     public Engine Engine { get; }
@@ -26,17 +37,21 @@ public sealed class TestWorld
         return this;
     }
 
-    /// <summary>Loads a content scene by file name, whether or not the scene list holds it.</summary>
+    /// <summary>Loads a content scene by file name, whether or not the scene list holds it, with the
+    /// advertising manager the main menu would have made.</summary>
     public TestWorld LoadNamed(string name)
     {
+        GameSetup.AddAdManager(Engine);
         var list = new List<string>(GameSetup.SceneList) { name };
         Engine.Scenes.Register(list);
         Engine.Scenes.LoadSceneNow(list.Count - 1);
         return this;
     }
 
+    /// <summary>Loads a scene of the game; a mission gets the advertising manager the main menu would have made.</summary>
     public TestWorld Load(int sceneIndex)
     {
+        if (sceneIndex != 0) GameSetup.AddAdManager(Engine);
         Engine.Scenes.LoadSceneNow(sceneIndex);
         return this;
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Hardpoint.Game;
+using Hardpoint.Game.Pilot;
 using Hardpoint.Platform;
 
 namespace Hardpoint.Desktop.Autopilot;
@@ -13,9 +15,6 @@ namespace Hardpoint.Desktop.Autopilot;
 /// </summary>
 public sealed class AutopilotPlayer
 {
-    /// <summary>The look sensitivity the main menu stores each time it starts.</summary>
-    public const float MenuSensitivity = 2f;
-
     private const float AimTolerancePixels = 26f;
     private const float MaxDragPixels = 90f;
     private const float SecondaryInterval = 7f;
@@ -82,7 +81,7 @@ public sealed class AutopilotPlayer
     /// <summary>Gives a fresh store what a visit to the main menu leaves in it, so the look drag turns.</summary>
     public static void PrepareStore(PreferenceStore prefs)
     {
-        if (prefs.GetFloat("Sensitivity") <= 0f) prefs.SetFloat("Sensitivity", MenuSensitivity);
+        if (prefs.GetFloat(Pref_keys.Sensitivity) <= 0f) prefs.SetFloat(Pref_keys.Sensitivity, Pref_keys.Menu_sensitivity);
     }
 
     /// <summary>Decides this frame's touches; call before each frame.</summary>
@@ -260,7 +259,7 @@ public sealed class AutopilotPlayer
         var view = _hud.View;
         if (view == null) return;
         var cross = _hud.Crosshair;
-        float degPerPixel = _engine.Prefs.GetFloat("Sensitivity") * 0.1f;
+        float degPerPixel = _hud.DegreesPerPixel;
         if (degPerPixel <= 1e-4f) degPerPixel = 1e-4f;
         float focal = _engine.Screen.Height * 0.5f / MathF.Tan(view.FieldOfView * 0.5f * (MathF.PI / 180f));
 

@@ -12,7 +12,7 @@ public static class CrashLog
             File.WriteAllText(path, $"{DateTime.Now:O}\n{e}\n");
             return path;
         }
-        catch (Exception) when (true)
+        catch (Exception)
         {
             return "(could not write a crash log)";
         }

@@ -1,4 +1,5 @@
 using Hardpoint.Desktop.Autopilot;
+using Hardpoint.Desktop.Window;
 using Hardpoint.Game;
 using Hardpoint.Platform;
 
@@ -7,22 +8,17 @@ namespace Hardpoint.Desktop.Cli;
 /// <summary>Builds the engine the options ask for and runs it headless or in the window.</summary>
 public static class GameRunner
 {
-    /// <summary>The look sensitivity the main menu stores each time it starts.</summary>
-    public const float MenuSensitivity = 2f;
-
     /// <summary>Frames an autopilot run may take before it counts as undecided (an hour at 60 frames a second).</summary>
     public const long AutopilotFrameLimit = 60L * 60 * 60;
 
     public static int Run(RunOptions o)
     {
-        if (o.Bench) return Bench.BenchRunner.Run(o);
-
         var dataDir = o.DataDir ?? UserDirectories.Data;
         var options = GameSetup.Options(dataDir, o.Seed);
         options.CacheDirectory = UserDirectories.Cache;
         options.ScreenWidth = o.Width;
         options.ScreenHeight = o.Height;
-        if (!o.Headless) options.Clock = new SystemClock();
+        if (!o.Headless) options.Clock = new Devices.PollingClock();
 
         Engine engine;
         try
@@ -32,7 +28,10 @@ public static class GameRunner
             // every visit; without it a fresh store reads 0 and the mech could not turn.
             if (o.Scene != 0)
             {
-                engine.Prefs.SetFloat("Sensitivity", MenuSensitivity);
+                engine.Prefs.SetFloat(Pref_keys.Sensitivity, Pref_keys.Menu_sensitivity);
+                // ...and it holds the advertising manager that pays for revives.
+                GameSetup.AddAdManager(engine);
+                // ...and the settings page, which puts the stored volumes on the mixer.
                 ApplyStoredVolumes(engine);
             }
             if (o.Autopilot) AutopilotPlayer.PrepareStore(engine.Prefs);
@@ -85,8 +84,8 @@ public static class GameRunner
     /// <summary>The stored music and effects volumes on their mixer groups, as the settings page leaves them.</summary>
     internal static void ApplyStoredVolumes(Engine engine)
     {
-        engine.Audio.Mixer.SetFloat(AudioMixer.MusicParameter, engine.Prefs.GetInt("MusicVolume"));
-        engine.Audio.Mixer.SetFloat(AudioMixer.EffectsParameter, engine.Prefs.GetInt("EffectVolume"));
+        engine.Audio.Mixer.SetFloat(AudioMixer.MusicParameter, engine.Prefs.GetInt(Pref_keys.MusicVolume));
+        engine.Audio.Mixer.SetFloat(AudioMixer.EffectsParameter, engine.Prefs.GetInt(Pref_keys.EffectVolume));
     }
 
     private static int RunHeadless(Engine engine, RunOptions o)

@@ -14,6 +14,14 @@ public sealed class MissionOutcome
 
     public MissionState State { get; private set; }
 
+    /// <summary>Health the life bar lost over the mission, revives not counted back.</summary>
+    public int DamageTaken { get; private set; }
+
+    /// <summary>Times the mech was destroyed.</summary>
+    public int Destructions => _mech?.dead_count ?? 0;
+
+    private float _lastHealth = float.NaN;
+
     /// <summary>True once the mission-accomplished or mission-failed panel is up.</summary>
     public bool Decided()
     {
@@ -21,10 +29,21 @@ public sealed class MissionOutcome
         {
             _mech = _engine.FindWithTag("Player")?.GetComponent<Mech_Controller>();
             if (_mech == null) return false;
+            _lastHealth = float.NaN;
         }
+        TrackHealth();
         if (IsShowing(Mech_Controller.Accomplished_panel)) State = MissionState.Accomplished;
         else if (IsShowing(Mech_Controller.Failed_panel)) State = MissionState.Failed;
         return State != MissionState.Running;
+    }
+
+    private void TrackHealth()
+    {
+        var life = _mech!.life;
+        if (life == null) return;
+        float health = life.Value;
+        if (health < _lastHealth) DamageTaken += (int)MathF.Round(_lastHealth - health);
+        _lastHealth = health;
     }
 
     private bool IsShowing(int panel)
@@ -52,6 +71,6 @@ public sealed class MissionOutcome
             MissionState.Failed => "mission failed",
             _ => "mission still running",
         };
-        return string.Create(CultureInfo.InvariantCulture, $"outcome: {outcome}; score {Score}; game time {_engine.Time.Time:0.0} s");
+        return string.Create(CultureInfo.InvariantCulture, $"outcome: {outcome}; score {Score}; game time {_engine.Time.Time:0.0} s; damage taken {DamageTaken}; destroyed {Destructions} times");
     }
 }

@@ -4,7 +4,7 @@ namespace Hardpoint.Desktop.Cli;
 public sealed class RunOptions
 {
     public bool Headless { get; set; }
-    public int Scene { get; set; } = 1;
+    public int Scene { get; set; }
     /// <summary>Frames to run before quitting; negative runs until the game ends.</summary>
     public long Frames { get; set; } = -1;
     public string? DataDir { get; set; }
@@ -13,7 +13,8 @@ public sealed class RunOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
+    /// <summary>Four-sample anti-aliasing of the window, whatever the quality level.</summary>
+    public bool Msaa { get; set; }
     public string? Screenshot { get; set; }
     public bool Autopilot { get; set; }
-    public bool Bench { get; set; }
 }

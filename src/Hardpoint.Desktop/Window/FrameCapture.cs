@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Hardpoint.Desktop;
+namespace Hardpoint.Desktop.Window;
 
 /// <summary>Reads the window's drawn (not yet shown) frame as PNG bytes.</summary>
 public static unsafe class FrameCapture

@@ -1,8 +1,8 @@
 using Hardpoint.Platform;
 
-namespace Hardpoint.Desktop;
+namespace Hardpoint.Desktop.Window;
 
-/// <summary>Optional extras for a window run: scripted input (tests) and timings (the benchmark).</summary>
+/// <summary>Optional extras for a window run: scripted input (tests, the autopilot) and timings (the benchmark).</summary>
 public sealed class WindowRunHooks
 {
     /// <summary>Runs each frame after the devices are sampled and before the desktop controls act.</summary>
@@ -12,8 +12,7 @@ public sealed class WindowRunHooks
     /// a non-zero result ends the run with that exit code.</summary>
     public Func<Engine, int>? AfterOpen { get; init; }
 
-    public FrameRecorder? Recorder { get; init; }
-
-    /// <summary>Clear-and-present frames to time right after the window opens (needs a recorder).</summary>
-    public int BareFrames { get; init; }
+    /// <summary>Runs after each frame is shown, with when it was let go to the screen (clock seconds), its work
+    /// in seconds (input, simulation, drawing and present, without the pacing wait) and its draw calls.</summary>
+    public Action<double, double, int>? FrameShown { get; init; }
 }

@@ -1,11 +1,11 @@
-using System.Diagnostics;
 using Hardpoint.Desktop.Cli;
-using Hardpoint.Desktop.Rendering;
+using Hardpoint.Desktop.Devices;
+using Hardpoint.Desktop.Drawing;
 using Hardpoint.Desktop.Sound;
 using Hardpoint.Platform;
 using Raylib_cs;
 
-namespace Hardpoint.Desktop;
+namespace Hardpoint.Desktop.Window;
 
 /// <summary>
 /// Runs the engine in a desktop window on a real clock: devices in, frame, draw, sound out. The loop adds no
@@ -16,8 +16,7 @@ public static class WindowRunner
 {
     public static int Run(Engine engine, RunOptions o, WindowRunHooks? hooks = null)
     {
-        var quality = RenderQuality.For(engine.Screen.QualityLevel);
-        var windowOptions = new WindowOptions { Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Msaa = quality.Msaa };
+        var windowOptions = new WindowOptions { Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Msaa = o.Msaa };
         if (!GameWindow.TryOpen(windowOptions, out var window, out var error))
         {
             Console.Error.WriteLine("hardpoint: " + error);
@@ -28,11 +27,13 @@ public static class WindowRunner
         using var sound = new SoundOutput(engine);
         var scene = new SceneDrawer(engine, renderer);
         var ui = new UiDrawer(engine, renderer.Overlay);
-        var input = new DesktopInput(engine, win);
+        using var input = new DesktopInput(engine, win);
         var controls = new DesktopControls(engine, input);
-        var recorder = hooks?.Recorder;
+        var frameShown = hooks?.FrameShown;
         var clock = engine.Clock;
-        if (recorder != null && hooks!.BareFrames > 0) recorder.BareFrameMs = BareFrames(hooks.BareFrames);
+        // While the frame pacer waits, the devices keep being polled: short taps and clicks are not lost.
+        var pollingClock = clock as PollingClock;
+        if (pollingClock != null) pollingClock.Poll = input.Poll;
         if (hooks?.AfterOpen != null)
         {
             int code = hooks.AfterOpen(engine);
@@ -43,6 +44,8 @@ public static class WindowRunner
         double frameStart = 0, drawEnd = 0;
         engine.Draw = () =>
         {
+            // Events that came during the frame's work are taken before the long stretch of drawing.
+            input.Poll();
             engine.Screen.Width = win.Width;
             engine.Screen.Height = win.Height;
             var q = RenderQuality.For(engine.Screen.QualityLevel);
@@ -54,6 +57,7 @@ public static class WindowRunner
             controls.DrawHints(renderer.Overlay);
             drawn = true;
             drawEnd = clock.Now;
+            if (pollingClock != null) pollingClock.Waiting = true;
         };
         // The drawn frame stays readable until it is shown, after the end-of-frame routines.
         engine.Capture.Reader = () => drawn ? FrameCapture.ReadPng() : null;
@@ -74,6 +78,7 @@ public static class WindowRunner
             bool capture = o.Screenshot != null && o.Frames > 0 && engine.Time.FrameCount == o.Frames - 1;
             drawn = false;
             engine.RunFrame(dt);
+            if (pollingClock != null) pollingClock.Waiting = false;
             // Shown after the frame pacer's wait, so frames reach the screen evenly spaced.
             double presentStart = clock.Now;
             bool ok = drawn ? renderer.EndFrame(capture ? o.Screenshot : null) : PresentEmpty();
@@ -81,12 +86,13 @@ public static class WindowRunner
             drawn = false;
             // Intervals are timed where the pacer lets each frame go (its present), not at the loop's top,
             // which also carries the present's own varying cost.
-            recorder?.Record(presentStart, drawEnd - frameStart + (clock.Now - presentStart), renderer.DrawCalls);
+            frameShown?.Invoke(presentStart, drawEnd - frameStart + (clock.Now - presentStart), renderer.DrawCalls);
             sound.Update();
             if (o.Frames > 0 && engine.Time.FrameCount >= o.Frames) break;
         }
         engine.Capture.Reader = null;
         engine.Draw = null;
+        if (pollingClock != null) pollingClock.Poll = null;
         input.SetCaptured(false);
         engine.Shutdown();
         if (!saved)
@@ -103,21 +109,5 @@ public static class WindowRunner
         Raylib.BeginDrawing();
         Raylib.EndDrawing();
         return true;
-    }
-
-    /// <summary>Times clear-and-present frames of the open window, in ms.</summary>
-    private static double[] BareFrames(int n)
-    {
-        var times = new double[n];
-        var sw = new Stopwatch();
-        for (int i = 0; i < n; i++)
-        {
-            sw.Restart();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(120, 150, 190, 255));
-            Raylib.EndDrawing();
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        return times;
     }
 }

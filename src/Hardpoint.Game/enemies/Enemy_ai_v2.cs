@@ -37,6 +37,10 @@ public sealed class Enemy_ai_v2 : Component
     public bool stop_fire;
     public bool low_level;
 
+    // Game time of the last patrol frame that scheduled a search: one per instant, so that frames with the
+    // game paused (time frozen) add nothing.
+    private double _searchScheduledAt = double.NaN;
+
     protected override void OnCreated()
     {
         agent = GetComponent<NavAgent>();
@@ -83,7 +87,11 @@ public sealed class Enemy_ai_v2 : Component
 
     public void Patroling()
     {
-        if (!walkPointSet && alive) Schedule("SearchWalkPoint", 6f);
+        if (!walkPointSet && alive && Time.Time != _searchScheduledAt)
+        {
+            Schedule("SearchWalkPoint", 6f);
+            _searchScheduledAt = Time.Time;
+        }
         if (walkPointSet && alive && agent != null) agent.SetDestination(walkPoint);
         if (Vector3.Distance(Transform.Position, walkPoint) < 2f) walkPointSet = false;
     }
@@ -104,7 +112,8 @@ public sealed class Enemy_ai_v2 : Component
 
     public void AttackPlayer()
     {
-        if (!alive) return;
+        // A removed (deactivated) enemy neither fires nor keeps its attack cycle going.
+        if (!alive || !Object.ActiveInHierarchy) return;
         var p = Transform.Position;
         if (agent != null) agent.SetDestination(p);
         if (player != null)
@@ -168,7 +177,7 @@ public sealed class Enemy_ai_v2 : Component
     {
         if (!alive) return;
         alreadyAttacked = false;
-        if (playerInAttackRange) Schedule("AttackPlayer", 2f);
+        if (playerInAttackRange && Object.ActiveInHierarchy) Schedule("AttackPlayer", 2f);
         if (playerInSightRange) ChasePlayer();
     }
 

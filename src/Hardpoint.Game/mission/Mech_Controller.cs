@@ -199,6 +199,14 @@ public sealed class Mech_Controller : Component
         Engine.Time.TimeScale = 1f;
     }
 
+    /// <summary>Resume from the pause panel: the panel gives way to the 3-2-1 count of <see cref="resume_timer"/>
+    /// over the still paused game; the count's end resumes play.</summary>
+    public void Resume_after_count()
+    {
+        Show(Pause_panel, false);
+        resume_timer?.Object.SetActive(true);
+    }
+
     /// <summary>Lets play go on after three seconds of real time.</summary>
     public void Count_resume() => StartRoutine(Count_resume_routine());
 

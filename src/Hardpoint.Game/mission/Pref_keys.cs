@@ -30,6 +30,8 @@ public static class Pref_keys
     public const string EffectVolume = "EffectVolume";
     /// <summary>Float; the controls use the stored value times 0.1.</summary>
     public const string Sensitivity = "Sensitivity";
+    /// <summary>The look sensitivity the main menu stores on each visit.</summary>
+    public const float Menu_sensitivity = 2f;
 
     // Written by hangar controls, read by nothing.
     public const string Mech_Name = "Mech_Name";

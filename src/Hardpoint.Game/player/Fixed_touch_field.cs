@@ -5,7 +5,8 @@ namespace Hardpoint.Game;
 
 /// <summary>
 /// The look area: turns the drag of the pressing pointer into a per-frame pixel displacement.
-/// Fire buttons start and end the same drag through <see cref="Fire_button_script"/>.
+/// Fire buttons start and end the same drag through <see cref="Fire_button_script"/>. A release that comes as a
+/// cancel (the field or the fire button hidden under a panel while pressed) ends the drag the same way.
 /// </summary>
 public sealed class Fixed_touch_field : Component
 {
@@ -40,10 +41,15 @@ public sealed class Fixed_touch_field : Component
     {
         if (!Pressed) return;
         var input = Engine.Input;
-        // The identifier is used as an index into this frame's touches; past the end it is the mouse.
-        Vector2 p = PointerId >= 0 && PointerId < input.TouchCount
-            ? input.GetTouch(PointerId).Position
-            : input.MousePosition;
+        // The finger is found by its identifier: when another finger lifts, the list shifts but this one
+        // keeps its own position. A finger not on the screen this frame holds the view still.
+        Vector2 p;
+        if (PointerId < 0) p = input.MousePosition;
+        else if (!input.TryGetTouch(PointerId, out p))
+        {
+            TouchDist = Vector2.Zero;
+            return;
+        }
         TouchDist = p - PointerOld;
         PointerOld = p;
     }

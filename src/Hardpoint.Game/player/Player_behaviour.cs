@@ -55,7 +55,7 @@ public sealed class Player_behaviour : Component
 
     public void Set_Sense()
     {
-        sensetivity = Prefs.GetFloat("Sensitivity") * 0.1f;
+        sensetivity = Prefs.GetFloat(Pref_keys.Sensitivity) * 0.1f;
         if (wep_rot != null) wep_rot.seancevity = sensetivity;
     }
 

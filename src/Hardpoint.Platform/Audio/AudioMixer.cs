@@ -2,14 +2,14 @@ namespace Hardpoint.Platform;
 
 /// <summary>
 /// The game's two mixer groups, "Music" and "Effects", each with a volume parameter in decibels exposed by
-/// name: "audio_sound" for the music (the settings' music slider) and "effects_sound" for the effects.
+/// name: "audio_sound" for the music and "EffectVolume" for the effects (the settings' two sliders).
 /// -80 or less is silence. Under the volumes each group sits at a fixed headroom, music under effects, so
 /// a full fight leaves the master limiter little to do.
 /// </summary>
 public sealed class AudioMixer
 {
     public const string MusicParameter = "audio_sound";
-    public const string EffectsParameter = "effects_sound";
+    public const string EffectsParameter = "EffectVolume";
     public const string MusicGroup = "Music";
     public const string EffectsGroup = "Effects";
 

@@ -20,7 +20,7 @@ public sealed class MasterLimiter
     public MasterLimiter(int sampleRate, float ceilingDb = -1f, float thresholdDb = -12f, float ratio = 3f,
         float kneeDb = 6f, float attackMs = 3f, float releaseMs = 150f)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         _ceiling = MathF.Pow(10f, ceilingDb / 20f);
         _thresholdDb = thresholdDb;
         _ratio = MathF.Max(1f, ratio);

@@ -63,6 +63,22 @@ public sealed class ContentLibrary
     /// <summary>Adds a scene or template text under a name, for tests and code-built content.</summary>
     public void AddInline(string relativePath, string yaml) => _inline[relativePath] = yaml;
 
+    /// <summary>
+    /// Adds the scene and template files of another folder laid out like the content root, as if written
+    /// inline: content that tests and tools bring along and the game does not ship.
+    /// </summary>
+    public void AddFolder(string root)
+    {
+        if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"no content folder {root}");
+        foreach (var kind in new[] { "scenes", "templates" })
+        {
+            var dir = Path.Combine(root, kind);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var f in Directory.GetFiles(dir, "*.yaml", SearchOption.AllDirectories))
+                _inline[kind + "/" + Path.GetRelativePath(dir, f).Replace('\\', '/')] = File.ReadAllText(f);
+        }
+    }
+
     public SceneFile LoadScene(string name)
     {
         var rel = "scenes/" + name + ".yaml";

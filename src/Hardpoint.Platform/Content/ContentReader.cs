@@ -9,7 +9,7 @@ internal sealed class ContentReader
 {
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
     {
-        "name", "tag", "layer", "active", "static", "position", "rotation", "scale",
+        "name", "tag", "layer", "active", "static", "on_ground", "position", "rotation", "scale",
         "components", "children", "template", "overrides",
     };
 
@@ -178,6 +178,7 @@ internal sealed class ContentReader
         if (Get(map, "layer") is { } l) def.Layer = ValueConverter.LayerNumber(l, _checkCtx);
         if (Get(map, "active") is { } a) def.Active = (bool)ValueConverter.Convert(a, typeof(bool), _checkCtx)!;
         if (Get(map, "static") is { } s) def.Static = (bool)ValueConverter.Convert(s, typeof(bool), _checkCtx)!;
+        if (Get(map, "on_ground") is { } g) def.OnGround = (bool)ValueConverter.Convert(g, typeof(bool), _checkCtx)!;
         if (Get(map, "position") is { } p) def.Position = (Vector3)ValueConverter.Convert(p, typeof(Vector3), _checkCtx)!;
         if (Get(map, "rotation") is { } r) def.Rotation = (Quaternion)ValueConverter.Convert(r, typeof(Quaternion), _checkCtx)!;
         if (Get(map, "scale") is { } sc)

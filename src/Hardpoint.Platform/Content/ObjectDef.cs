@@ -10,6 +10,8 @@ internal sealed class ObjectDef
     public int Layer;
     public bool Active = true;
     public bool Static;
+    /// <summary>Dropped onto the ground at scene load; the y of <see cref="Position"/> is then the height above it.</summary>
+    public bool OnGround;
     public Vector3 Position;
     public Quaternion Rotation = Quaternion.Identity;
     public Vector3 Scale = Vector3.One;
@@ -28,7 +30,7 @@ internal sealed class ObjectDef
     {
         var c = new ObjectDef
         {
-            Name = Name, Tag = Tag, Layer = Layer, Active = Active, Static = Static,
+            Name = Name, Tag = Tag, Layer = Layer, Active = Active, Static = Static, OnGround = OnGround,
             Position = Position, Rotation = Rotation, Scale = Scale, File = File, Line = Line,
         };
         map[this] = c;

@@ -6,6 +6,7 @@ internal sealed class SceneBuilder
     private readonly Engine _engine;
     private readonly Dictionary<ObjectDef, SceneObject> _objects = new();
     private readonly List<(Component Component, ComponentDef Def)> _components = new();
+    private readonly List<SceneObject> _onGround = new();
     private List<ObjectDef>? _sceneRoots;
     // One context for every field, so filling a copy makes no delegate or context per field.
     private readonly ConvertContext _context;
@@ -26,6 +27,8 @@ internal sealed class SceneBuilder
         var result = new List<SceneObject>();
         foreach (var r in roots) result.Add(Create(r, null));
         FillFields();
+        if (_onGround.Count > 0) GroundPlacement.Apply(_engine, result, _onGround);
+        _onGround.Clear();
         return result;
     }
 
@@ -60,6 +63,7 @@ internal sealed class SceneBuilder
         o.Transform.LocalRotation = def.Rotation;
         o.Transform.LocalScale = def.Scale;
         _objects[def] = o;
+        if (def.OnGround && _sceneRoots != null) _onGround.Add(o);
         foreach (var cd in def.Components)
         {
             var c = (Component)Activator.CreateInstance(cd.Type)!;

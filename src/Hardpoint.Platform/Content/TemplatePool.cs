@@ -59,7 +59,7 @@ internal sealed class TemplatePool
             ((IRecyclable)c).OnRecycled();
             var fields = cd.Fields;
             for (int f = 0; f < fields.Count; f++)
-                if (fields[f].IsShared) fields[f].Assign(c, fields[f].Shared);
+                if (fields[f].IsShared) fields[f].AssignFast(c, fields[f].Shared);
         }
         for (int i = 0; i < o.ChildCount; i++)
             if (!Reset(o.GetChild(i), def.Children[i])) return false;

@@ -6,7 +6,7 @@ namespace Hardpoint.Platform;
 /// The world: scene objects, their components and the services they use, driven one frame at a time.
 /// <para>Frame order (<see cref="RunFrame"/>):
 /// 1 input and pointer events; 2 due physics steps (hooks, bodies, particles, triggers);
-/// 3 starts, then frame hooks; 4 due delayed calls, then waiting routines; 5 destroys and scene loads;
+/// 3 starts, then frame hooks; 4 service notifications, due delayed calls, then waiting routines; 5 destroys and scene loads;
 /// 6 drawing (by the host), end-of-frame routines, preference flush.</para>
 /// </summary>
 public sealed class Engine
@@ -39,6 +39,7 @@ public sealed class Engine
         Audio = new AudioSystem(this);
         Navigation = new NavigationService(this);
         Cameras = new CameraRegistry(this);
+        Services = new PlatformServices(Options, Log);
     }
 
     public EngineOptions Options { get; }
@@ -62,6 +63,8 @@ public sealed class Engine
     public AudioSystem Audio { get; }
     public NavigationService Navigation { get; }
     public CameraRegistry Cameras { get; }
+    /// <summary>Ad network, review, share sheet and local notifications.</summary>
+    public PlatformServices Services { get; }
 
     /// <summary>Called by the host between the destroys and the end-of-frame routines.</summary>
     public Action? Draw { get; set; }
@@ -260,7 +263,8 @@ public sealed class Engine
         Particles.Animate(Time.FrameDelta);
         Audio.Update(Time.UnscaledDeltaTime);
 
-        // 4. delayed calls and routines
+        // 4. service notifications, delayed calls and routines
+        Services.Deliver();
         RunDelayedDestroys();
         Scheduler.RunDue();
         Routines.RunFrame();
@@ -348,6 +352,6 @@ public sealed class Engine
         _registryDirty = false;
     }
 
-    /// <summary>Writes pending preferences; call when the program ends.</summary>
-    public void Shutdown() => Prefs.Flush();
+    /// <summary>Writes pending preferences and lets another game use the data directory; call when the program ends.</summary>
+    public void Shutdown() => Prefs.Close();
 }

@@ -99,6 +99,7 @@ public sealed class Lifecycle
         }
         else
         {
+            _engine.Ui.ComponentDisabling(c);
             c.OnDisabled();
         }
     }
@@ -135,7 +136,7 @@ public sealed class Lifecycle
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.IsEnabledNotified) { c.IsEnabledNotified = false; c.OnDisabled(); }
+            if (c.IsEnabledNotified) { c.IsEnabledNotified = false; _engine.Ui.ComponentDisabling(c); c.OnDisabled(); }
         }
         for (int i = 0; i < comps.Count; i++)
         {
@@ -152,7 +153,7 @@ public sealed class Lifecycle
     internal void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c.IsEnabledNotified) { c.IsEnabledNotified = false; c.OnDisabled(); }
+        if (c.IsEnabledNotified) { c.IsEnabledNotified = false; _engine.Ui.ComponentDisabling(c); c.OnDisabled(); }
         c.IsDestroyed = true;
         if (c.IsCreated) c.OnDestroyed();
         c.Object.RemoveDestroyedComponents();

@@ -30,13 +30,16 @@ public sealed class NavAgent : Component
     public float RepathInterval = 0.25f;
 
     private readonly List<Vector3> _path = new(32);
-    private readonly List<Vector3> _neighbours = new(16);
+    private readonly List<NavAgent> _near = new(16);
     private NavSteeringState _state;
     private Vector3 _destination;
     private bool _hasDestination;
     private bool _dirty;
     private int _plannedCell = -1;
     private double _plannedAt = double.NegativeInfinity;
+
+    /// <summary>Where the navigation's neighbour grid keeps this agent; -1 while it is not registered.</summary>
+    internal int GridSlot = -1;
 
     /// <summary>Where the agent was last sent.</summary>
     public Vector3 Destination => _destination;
@@ -121,6 +124,9 @@ public sealed class NavAgent : Component
         _state.Position = start;
         _state.Yaw = NavSteering.YawOf(Transform.Forward);
         float yawBefore = _state.Yaw;
+        // Neighbours that can touch the body or slow it: within three radii of the agent plus their own.
+        _near.Clear();
+        Engine.Navigation.NearbyAgents(this, start, 3f * MathF.Max(0f, Radius) + 1f, _near);
         var settings = new NavSteeringSettings(Speed * CrowdFactor(start), Acceleration, AngularSpeed, StoppingDistance);
         NavSteering.Step(CollectionsMarshal.AsSpan(_path), ref _state, settings, dt);
 
@@ -135,6 +141,7 @@ public sealed class NavAgent : Component
             Transform.Position = p;
             _state.Position = p;
             _state.Velocity = (p - start) / dt;
+            Engine.Navigation.AgentMoved(this, p);
         }
         if (_state.Yaw != yawBefore) Transform.Rotation = Rotations.Euler(0f, _state.Yaw, 0f);
     }
@@ -153,15 +160,12 @@ public sealed class NavAgent : Component
 
     private Vector3 Separation(Vector3 position)
     {
-        var agents = Engine.Navigation.Agents;
         Vector3 push = Vector3.Zero;
-        for (int i = 0; i < agents.Count; i++)
+        for (int i = 0; i < _near.Count; i++)
         {
-            var other = agents[i];
-            if (other == this) continue;
-            _neighbours.Clear();
-            _neighbours.Add(other.Transform.Position);
-            push += NavSteering.Separation(position, Radius, CollectionsMarshal.AsSpan(_neighbours), other.Radius);
+            var other = _near[i];
+            Vector3 at = other.Transform.Position;
+            push += NavSteering.Separation(position, Radius, new ReadOnlySpan<Vector3>(in at), other.Radius);
         }
         return push;
     }
@@ -170,16 +174,13 @@ public sealed class NavAgent : Component
     {
         if (_path.Count < 2 || _state.Corner >= _path.Count) return 1f;
         Vector3 heading = _path[Math.Min(_state.Corner, _path.Count - 1)] - position;
-        var agents = Engine.Navigation.Agents;
         float factor = 1f;
-        for (int i = 0; i < agents.Count; i++)
+        for (int i = 0; i < _near.Count; i++)
         {
-            var other = agents[i];
-            if (other == this) continue;
-            _neighbours.Clear();
-            _neighbours.Add(other.Transform.Position);
+            var other = _near[i];
+            Vector3 at = other.Transform.Position;
             factor = MathF.Min(factor, NavSteering.CrowdSpeedFactor(position, heading, Radius,
-                CollectionsMarshal.AsSpan(_neighbours), other.Radius, 2f * Radius));
+                new ReadOnlySpan<Vector3>(in at), other.Radius, 2f * Radius));
         }
         return factor;
     }

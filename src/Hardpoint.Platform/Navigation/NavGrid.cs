@@ -181,6 +181,48 @@ public sealed class NavGrid
         RegionCount = regions;
     }
 
+    /// <summary>Writes the baked cells: sizes, counts, heights, links and regions.</summary>
+    internal void WriteCells(BinaryWriter w)
+    {
+        w.Write(Width);
+        w.Write(Depth);
+        w.Write(WalkableCount);
+        w.Write(RegionCount);
+        w.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_heights.AsSpan()));
+        w.Write(_links);
+        w.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_region.AsSpan()));
+    }
+
+    /// <summary>
+    /// A grid read back from <see cref="WriteCells"/> for the given settings, or null when the data does not
+    /// describe a grid of those settings (wrong sizes, counts or values out of range).
+    /// </summary>
+    internal static NavGrid? ReadCells(BinaryReader r, NavGridSettings settings)
+    {
+        int width = Math.Max(1, (int)MathF.Ceiling((settings.MaxX - settings.MinX) / settings.CellSize));
+        int depth = Math.Max(1, (int)MathF.Ceiling((settings.MaxZ - settings.MinZ) / settings.CellSize));
+        if (r.ReadInt32() != width || r.ReadInt32() != depth) return null;
+        int walkable = r.ReadInt32(), regions = r.ReadInt32();
+        var grid = new NavGrid(settings, width, depth);
+        int n = width * depth;
+        if (walkable < 0 || walkable > n || regions < 0 || regions > n) return null;
+        if (r.Read(System.Runtime.InteropServices.MemoryMarshal.AsBytes(grid._heights.AsSpan())) != n * 4) return null;
+        if (r.Read(grid._links, 0, n) != n) return null;
+        if (r.Read(System.Runtime.InteropServices.MemoryMarshal.AsBytes(grid._region.AsSpan())) != n * 4) return null;
+        int count = 0;
+        for (int c = 0; c < n; c++)
+        {
+            int reg = grid._region[c];
+            if (reg < -1 || reg >= regions || !float.IsFinite(grid._heights[c])) return null;
+            if (reg >= 0) count++;
+            else if (grid._links[c] != 0) return null;
+        }
+        if (count != walkable) return null;
+        grid.WalkableCount = walkable;
+        grid.RegionCount = regions;
+        return grid;
+    }
+
     internal static int StraightDir(int dx, int dz) => dx > 0 ? 0 : dz > 0 ? 1 : dx < 0 ? 2 : 3;
 
     internal static int DiagonalDir(int dx, int dz) => dx > 0 ? (dz > 0 ? 4 : 7) : (dz > 0 ? 5 : 6);

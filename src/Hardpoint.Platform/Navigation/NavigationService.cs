@@ -14,7 +14,13 @@ public sealed partial class NavigationService
     private NavGridSettings? _pending;
     private NavGrid? _grid;
 
-    internal NavigationService(Engine engine) { _engine = engine; }
+    private readonly AgentGrid _agentGrid;
+
+    internal NavigationService(Engine engine)
+    {
+        _engine = engine;
+        _agentGrid = new AgentGrid(_agents, 4f);
+    }
 
     /// <summary>The world baking reads; null bakes from the physics world's static layers.</summary>
     public INavBakeSource? Source { get; set; }
@@ -40,12 +46,41 @@ public sealed partial class NavigationService
     /// <summary>Agents that are enabled.</summary>
     public IReadOnlyList<NavAgent> Agents => _agents;
 
-    /// <summary>Bakes the grid at once and makes it the current one.</summary>
+    /// <summary>True when the last grid came from the cache folder instead of a bake.</summary>
+    public bool LastBakeFromCache { get; private set; }
+
+    /// <summary>
+    /// Bakes the grid at once and makes it the current one. A grid baked from the physics world is kept in the
+    /// cache folder, when there is one, and taken from there while the scene's colliders stay the same.
+    /// </summary>
     public NavGrid Bake(NavGridSettings settings)
     {
         _pending = null;
         var sw = Stopwatch.StartNew();
-        _grid = NavGrid.Bake(Source ?? new PhysicsNavSource(_engine.Physics), settings);
+        LastBakeFromCache = false;
+        string? folder = _engine.Options.CacheDirectory;
+        if (Source == null && !string.IsNullOrEmpty(folder))
+        {
+            var source = new PhysicsNavSource(_engine.Physics);
+            var cache = new NavBakeCache(folder);
+            string scene = _engine.Scenes.ActiveName ?? "scene";
+            byte[] key = NavBakeCache.KeyOf(_engine.Physics, source, settings);
+            var kept = cache.TryLoad(scene, key, settings);
+            if (kept != null)
+            {
+                _grid = kept;
+                LastBakeFromCache = true;
+            }
+            else
+            {
+                _grid = NavGrid.Bake(source, settings);
+                cache.Store(scene, key, _grid);
+            }
+        }
+        else
+        {
+            _grid = NavGrid.Bake(Source ?? new PhysicsNavSource(_engine.Physics), settings);
+        }
         LastBakeMilliseconds = sw.Elapsed.TotalMilliseconds;
         return _grid;
     }
@@ -83,8 +118,24 @@ public sealed partial class NavigationService
 
     internal void Register(NavAgent agent)
     {
-        if (!_agents.Contains(agent)) _agents.Add(agent);
+        if (_agents.Contains(agent)) return;
+        _agents.Add(agent);
+        _agentGrid.Invalidate();
     }
 
-    internal void Unregister(NavAgent agent) => _agents.Remove(agent);
+    internal void Unregister(NavAgent agent)
+    {
+        if (_agents.Remove(agent)) _agentGrid.Invalidate();
+        agent.GridSlot = -1;
+    }
+
+    /// <summary>
+    /// Appends the enabled agents other than <paramref name="self"/> that may lie within <paramref name="reach"/>
+    /// plus their own radius of <paramref name="at"/>: every such agent, and a few more, in no set order.
+    /// </summary>
+    internal void NearbyAgents(NavAgent self, Vector3 at, float reach, List<NavAgent> into)
+        => _agentGrid.Near(self, at, reach, _engine.Time.FrameCount, into);
+
+    /// <summary>Tells the neighbour grid an agent stepped.</summary>
+    internal void AgentMoved(NavAgent agent, Vector3 to) => _agentGrid.Moved(agent, to);
 }

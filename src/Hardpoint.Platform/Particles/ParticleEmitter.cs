@@ -121,8 +121,8 @@ public sealed class ParticleEmitter : Component, IRecyclable
         if (_count >= max) return;
         if (_count == _particles.Length)
         {
-            // The first array holds the expected peak, so an emitter never grows in steady play.
-            int size = _particles.Length == 0 ? Math.Max(4, ExpectedPeak()) : _particles.Length * 2;
+            // The first array holds twice the expected peak (restarts overlap the last emission), so an emitter never grows in steady play.
+            int size = _particles.Length == 0 ? Math.Max(4, 2 * ExpectedPeak()) : _particles.Length * 2;
             Array.Resize(ref _particles, Math.Min(max, size));
         }
         var dir = Vector3.UnitZ;

@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld
     public int ColliderCount => _colliders.Count;
 
     internal Engine Engine => _engine;
+    internal IReadOnlyList<Collider> Colliders => _colliders;
     internal DynamicTree Tree => _tree;
     internal List<RigidBody> Bodies => _bodies;
 

@@ -40,11 +40,20 @@ public sealed class Terrain : Collider
     public float LowestHeight => _minHeight;
     public float HighestHeight => _maxHeight;
 
-    protected internal override void OnCreated() => Generate();
+    protected internal override void OnCreated() => EnsureGenerated();
+
+    private bool _generated;
+
+    /// <summary>Generates the grid unless it already was (scene loading may need the heights before creation).</summary>
+    internal void EnsureGenerated()
+    {
+        if (!_generated) Generate();
+    }
 
     /// <summary>Builds the height grid from the settings (run at creation; call again after changing them).</summary>
     public void Generate()
     {
+        _generated = true;
         _res = Math.Max(2, Resolution);
         _heights = new float[_res * _res];
         _cell = new Vector2(Size.X / (_res - 1), Size.Y / (_res - 1));

@@ -14,14 +14,31 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private const string TempSuffix = ".tmp";
+
+    // Top-level sections this version does not know, kept as written so that a save does not drop them.
+    private readonly Dictionary<string, string> _unknownSections = new(StringComparer.Ordinal);
     private readonly GameLog _log;
-    private bool _writeFailedLogged;
+    private DataDirectoryLock? _lock;
+    private bool _readOnlyBecauseShared;
+    private bool _readOnlyBecauseDamaged;
+    private bool _lastSaveFailed;
+    private int _failures;
+    private int _framesUntilRetry;
 
     public PreferenceStore(string? directory, GameLog log)
     {
         _log = log;
         Directory = directory;
-        if (directory != null) Load();
+        if (directory == null) return;
+        _lock = DataDirectoryLock.TryTake(directory, out _, out bool heldByOther);
+        if (heldByOther)
+        {
+            _readOnlyBecauseShared = true;
+            _log.Write($"Another game is using the data directory {directory}; this one reads the preferences there and will not save them.");
+        }
+        Load();
+        if (_lock != null) RemoveStaleTemporaryFiles();
     }
 
     public string? Directory { get; }
@@ -60,36 +77,86 @@ public sealed class PreferenceStore
     public bool HasFloat(string key) => _floats.ContainsKey(key);
     public bool HasString(string key) => _strings.ContainsKey(key);
 
+    /// <summary>
+    /// True while changes are held that could not be written: the last save failed (it is tried again on the
+    /// next frame and at quit), or this game may not write the data directory. What a panel reads to say the
+    /// progress could not be saved.
+    /// </summary>
+    public bool SaveFailed => IsDirty && (_lastSaveFailed || !CanWrite);
+
+    /// <summary>Why the last save failed, or null.</summary>
+    public string? SaveError { get; private set; }
+
+    /// <summary>False when another game holds the data directory or a damaged file could not be moved aside.</summary>
+    public bool CanWrite => Directory != null && !_readOnlyBecauseDamaged && !_readOnlyBecauseShared;
+
     internal void FlushIfDirty()
     {
-        if (IsDirty) Flush();
+        if (!IsDirty || !CanWrite) return;
+        if (_lastSaveFailed && --_framesUntilRetry > 0) return;
+        Flush();
     }
 
-    /// <summary>Writes the store if it changed. A failed write keeps the values in memory and tries again on the next change.</summary>
+    /// <summary>
+    /// Writes the store if it changed: a new file of a unique name, created exclusively in the data directory,
+    /// then renamed over prefs.json. A failed write keeps the values in memory and the store dirty.
+    /// </summary>
     public void Flush()
     {
-        if (!IsDirty) return;
-        if (Directory == null || _readOnlyBecauseDamaged) { IsDirty = false; return; }
+        if (!IsDirty || Directory == null) return;
+        if (!CanWrite)
+        {
+            SaveError ??= _readOnlyBecauseShared ? "another game is using this data directory" : "the damaged file could not be moved aside";
+            return;
+        }
         var path = FilePath!;
-        var tmp = path + ".tmp";
+        var tmp = System.IO.Path.Combine(Directory, FileName + "." + Guid.NewGuid().ToString("N") + TempSuffix);
+        bool created = false;
         try
         {
-            System.IO.Directory.CreateDirectory(Directory);
-            File.WriteAllBytes(tmp, Serialize());
+            // After Close, or when the directory could not be made at start.
+            if (_lock == null)
+            {
+                _lock = DataDirectoryLock.TryTake(Directory, out string? problem, out bool heldByOther);
+                if (heldByOther) throw new IOException("another game is using this data directory");
+                if (_lock == null) throw new IOException(problem ?? "the data directory cannot be used");
+            }
+            using (var f = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                created = true;
+                f.Write(Serialize());
+                f.Flush(flushToDisk: true);
+            }
             File.Move(tmp, path, overwrite: true);
+            created = false;
             IsDirty = false;
-            _writeFailedLogged = false;
+            _lastSaveFailed = false;
+            _failures = 0;
+            SaveError = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            IsDirty = false;
-            if (!_writeFailedLogged)
-            {
-                _log.Write($"Could not save preferences to {path}: {e.Message}");
-                _writeFailedLogged = true;
-            }
-            try { File.Delete(tmp); } catch (Exception) { /* best effort */ }
+            _lastSaveFailed = true;
+            SaveError = e.Message;
+            // Next frame first, then less and less often while it keeps failing (at most every 2 s at 60 fps).
+            _framesUntilRetry = 1 << Math.Min(_failures, 7);
+            _failures++;
+            if (_failures == 1)
+                _log.Write($"Could not save preferences to {path}: {e.Message}; will try again.");
         }
+        finally
+        {
+            if (created)
+                try { File.Delete(tmp); } catch (Exception) { /* best effort */ }
+        }
+    }
+
+    /// <summary>Saves what is pending and lets another game use the data directory.</summary>
+    public void Close()
+    {
+        Flush();
+        _lock?.Dispose();
+        _lock = null;
     }
 
     internal byte[] Serialize()
@@ -111,6 +178,11 @@ public sealed class PreferenceStore
             w.WriteStartObject("strings");
             foreach (var kv in _strings.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
             w.WriteEndObject();
+            foreach (var (name, raw) in _unknownSections)
+            {
+                w.WritePropertyName(name);
+                w.WriteRawValue(raw, skipInputValidation: true);
+            }
             w.WriteEndObject();
         }
         return ms.ToArray();
@@ -119,16 +191,18 @@ public sealed class PreferenceStore
     private void Load()
     {
         var path = FilePath!;
-        if (!File.Exists(path)) return;
-        byte[] bytes;
-        try
+        var outcome = StoreFileReader.TryRead(path, out byte[] bytes, out string detail);
+        switch (outcome)
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            MoveAside(path, $"could not be read ({e.Message})");
-            return;
+            case StoreFileReader.Outcome.Absent:
+                return;
+            case StoreFileReader.Outcome.NotRegular:
+            case StoreFileReader.Outcome.TooLarge:
+                MoveAside(path, detail);
+                return;
+            case StoreFileReader.Outcome.Unreadable:
+                MoveAside(path, $"could not be read ({detail})");
+                return;
         }
         try
         {
@@ -136,18 +210,37 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
-            _ints.Clear(); _floats.Clear(); _strings.Clear();
+            _ints.Clear(); _floats.Clear(); _strings.Clear(); _unknownSections.Clear();
             MoveAside(path, "is damaged");
         }
     }
 
+    // Temporary files left by a game that was killed while saving; only the lock holder may remove them.
+    private void RemoveStaleTemporaryFiles()
+    {
+        try
+        {
+            foreach (var stale in System.IO.Directory.EnumerateFiles(Directory!, FileName + ".*" + TempSuffix))
+                try { File.Delete(stale); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     private void Parse(byte[] bytes)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        ReadOnlyMemory<byte> text = bytes;
+        // A byte-order mark, as some editors write, is not part of the JSON.
+        if (bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble)) text = text[Encoding.UTF8.Preamble.Length..];
+        using var doc = JsonDocument.Parse(text);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not an object");
         foreach (var section in root.EnumerateObject())
         {
+            if (section.Name is not ("ints" or "floats" or "strings"))
+            {
+                _unknownSections[section.Name] = section.Value.GetRawText();
+                continue;
+            }
             if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"{section.Name} is not an object");
             foreach (var p in section.Value.EnumerateObject())
             {
@@ -160,7 +253,6 @@ public sealed class PreferenceStore
                             : p.Value.GetSingle();
                         break;
                     case "strings": _strings[p.Name] = p.Value.GetString() ?? throw new FormatException("string expected"); break;
-                    default: break; // unknown sections are ignored
                 }
             }
         }
@@ -168,12 +260,20 @@ public sealed class PreferenceStore
 
     private void MoveAside(string path, string why)
     {
+        if (_readOnlyBecauseShared)
+        {
+            // The game that holds the directory deals with the file.
+            _log.Write($"Preferences file {path} {why}; started with default settings.");
+            return;
+        }
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var target = path + ".damaged-" + stamp;
-        for (int n = 1; File.Exists(target); n++) target = path + ".damaged-" + stamp + "-" + n;
+        for (int n = 1; Exists(target); n++) target = path + ".damaged-" + stamp + "-" + n;
         try
         {
-            File.Move(path, target);
+            // Moves the entry itself: a link is renamed, not followed.
+            if (System.IO.Directory.Exists(path) && new FileInfo(path).LinkTarget == null) System.IO.Directory.Move(path, target);
+            else File.Move(path, target);
             MovedAsidePath = target;
             _log.Write($"Preferences file {path} {why}; moved it to {target} and started with default settings.");
         }
@@ -184,6 +284,7 @@ public sealed class PreferenceStore
         }
     }
 
-    private bool _readOnlyBecauseDamaged;
-    internal bool WritesDisabled => _readOnlyBecauseDamaged;
+    private static bool Exists(string path) => File.Exists(path) || System.IO.Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
+
+    internal bool WritesDisabled => !CanWrite;
 }

@@ -12,6 +12,22 @@ public sealed class ScreenCapture
 
     public bool Available => Reader != null;
 
+    /// <summary>Installed by the host that draws frames: the finished frame as 24-bit RGB, or null.</summary>
+    public Func<RgbImage?>? RgbReader { get; set; }
+
+    /// <summary>The drawn frame as 24-bit RGB, or null when none can be read.</summary>
+    public RgbImage? CaptureRgb()
+    {
+        try
+        {
+            return RgbReader?.Invoke();
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
     /// <summary>The drawn frame encoded as PNG, or null when none can be read.</summary>
     public byte[]? CapturePng()
     {

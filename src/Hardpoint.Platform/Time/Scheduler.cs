@@ -1,25 +1,41 @@
 namespace Hardpoint.Platform;
 
-/// <summary>Delayed calls of components' operations by name, counted in game time.</summary>
+/// <summary>
+/// Delayed calls of components' operations by name, counted in game time. Pending calls wait in a queue
+/// ordered by due time, so a frame with nothing due costs one look at the earliest.
+/// </summary>
 public sealed class Scheduler
 {
-    private struct Entry
+    private sealed class Entry
     {
-        public Component Target;
-        public string Name;
-        public Action Call;
-        public double Due;
-        public long Seq;
+        public Component Target = null!;
+        public string Name = "";
+        public Action Call = null!;
+        public bool Cancelled;
+    }
+
+    private sealed class DueOrder : IComparer<(double Due, long Seq)>
+    {
+        public static readonly DueOrder Instance = new();
+        public int Compare((double Due, long Seq) a, (double Due, long Seq) b)
+            => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq);
     }
 
     private readonly Engine _engine;
-    private readonly List<Entry> _pending = new();
+    private readonly PriorityQueue<Entry, (double Due, long Seq)> _queue = new(DueOrder.Instance);
+    // Live (not cancelled, not yet run) calls by target and by target and name: cancelling and asking cost
+    // nothing for targets with nothing pending.
+    private readonly Dictionary<Component, int> _byTarget = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(Component, string), int> _byName = new();
     private readonly List<Entry> _due = new();
+    private readonly Stack<Entry> _free = new();
     private long _seq;
+    private int _cancelledInQueue;
 
     internal Scheduler(Engine engine) { _engine = engine; }
 
-    public int PendingCount => _pending.Count;
+    /// <summary>Calls waiting to run (cancelled ones not counted).</summary>
+    public int PendingCount { get; private set; }
 
     /// <summary>Calls <paramref name="operation"/> of <paramref name="target"/> after <paramref name="delay"/> game seconds.
     /// An unknown operation name is ignored.</summary>
@@ -32,52 +48,100 @@ public sealed class Scheduler
             _engine.Log.Debug($"No operation {operation} on {target.GetType().Name}; delayed call ignored.");
             return;
         }
-        _pending.Add(new Entry { Target = target, Name = operation, Call = call, Due = _engine.Time.Time + Math.Max(0f, delay), Seq = _seq++ });
+        var e = _free.Count > 0 ? _free.Pop() : new Entry();
+        e.Target = target;
+        e.Name = operation;
+        e.Call = call;
+        e.Cancelled = false;
+        _queue.Enqueue(e, (_engine.Time.Time + Math.Max(0f, delay), _seq++));
+        Count(e, +1);
     }
 
+    /// <summary>Drops pending calls of <paramref name="target"/>: those of one operation, or all when it is null.</summary>
     public void Cancel(Component target, string? operation)
     {
-        int w = 0;
-        for (int r = 0; r < _pending.Count; r++)
+        if (!_byTarget.ContainsKey(target)) return;
+        if (operation != null && !_byName.ContainsKey((target, operation))) return;
+        foreach (var (e, _) in _queue.UnorderedItems)
         {
-            var e = _pending[r];
-            if (e.Target == target && (operation == null || e.Name == operation)) continue;
-            _pending[w++] = e;
+            if (e.Cancelled || e.Target != target || (operation != null && e.Name != operation)) continue;
+            e.Cancelled = true;
+            Count(e, -1);
+            _cancelledInQueue++;
         }
-        if (w < _pending.Count) _pending.RemoveRange(w, _pending.Count - w);
+        // Cancelled calls leave the queue when they come due; far-off ones are swept out once they outnumber the rest.
+        if (_cancelledInQueue > 64 && _cancelledInQueue > PendingCount) Compact();
     }
 
-    public bool IsPending(Component target, string operation)
+    private void Compact()
     {
-        foreach (var e in _pending)
-            if (e.Target == target && e.Name == operation) return true;
-        return false;
+        var keep = new List<(Entry, (double, long))>(PendingCount);
+        foreach (var item in _queue.UnorderedItems)
+        {
+            if (item.Element.Cancelled) Release(item.Element);
+            else keep.Add(item);
+        }
+        _queue.Clear();
+        _queue.EnqueueRange(keep);
+        _cancelledInQueue = 0;
     }
+
+    public bool IsPending(Component target, string operation) => _byName.ContainsKey((target, operation));
+
+    /// <summary>How many calls of <paramref name="operation"/> wait for <paramref name="target"/>.</summary>
+    public int PendingFor(Component target, string operation) => _byName.TryGetValue((target, operation), out int n) ? n : 0;
 
     /// <summary>Runs every call that is due, earliest first. Calls scheduled meanwhile with no delay wait for the next frame.</summary>
     internal void RunDue()
     {
-        if (_pending.Count == 0) return;
-        double now = _engine.Time.Time;
+        if (_queue.Count == 0) return;
+        double now = _engine.Time.Time + 1e-9;
         _due.Clear();
-        int w = 0;
-        for (int r = 0; r < _pending.Count; r++)
+        while (_queue.TryPeek(out var e, out var at) && at.Due <= now)
         {
-            var e = _pending[r];
-            if (e.Target.IsDestroyed) continue;
-            if (e.Due <= now + 1e-9) _due.Add(e);
-            else _pending[w++] = e;
+            _queue.Dequeue();
+            if (e.Cancelled) { _cancelledInQueue--; Release(e); continue; }
+            Count(e, -1);
+            if (e.Target.IsDestroyed) { Release(e); continue; }
+            _due.Add(e);
         }
-        _pending.RemoveRange(w, _pending.Count - w);
-        if (_due.Count > 1) _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
         for (int i = 0; i < _due.Count; i++)
         {
             var e = _due[i];
-            if (e.Target.IsDestroyed) continue;
-            e.Call();
+            if (!e.Target.IsDestroyed) e.Call();
+            Release(e);
         }
         _due.Clear();
     }
 
-    internal void Clear() => _pending.Clear();
+    internal void Clear()
+    {
+        _queue.Clear();
+        _byTarget.Clear();
+        _byName.Clear();
+        PendingCount = 0;
+        _cancelledInQueue = 0;
+    }
+
+    private void Count(Entry e, int delta)
+    {
+        PendingCount += delta;
+        Bump(_byTarget, e.Target, delta);
+        Bump(_byName, (e.Target, e.Name), delta);
+    }
+
+    private static void Bump<TKey>(Dictionary<TKey, int> counts, TKey key, int delta) where TKey : notnull
+    {
+        counts.TryGetValue(key, out int n);
+        n += delta;
+        if (n > 0) counts[key] = n;
+        else counts.Remove(key);
+    }
+
+    private void Release(Entry e)
+    {
+        e.Target = null!;
+        e.Call = null!;
+        _free.Push(e);
+    }
 }

@@ -15,6 +15,9 @@ namespace Hardpoint.Platform;
 /// A press inside a scroll view also starts a drag of that view; once the pointer has moved
 /// <see cref="DragThreshold"/> pixels, the drag takes the pointer over and the pressed control gets its release
 /// at once, without a click.</para>
+/// <para>Every component that got a press gets exactly one release: when the pointer lifts, or earlier, as a
+/// cancel (<see cref="PointerEvent.Cancelled"/>), when the component is disabled, its object hidden or
+/// destroyed while the pointer is still down. A control never stays pressed behind a hidden panel.</para>
 /// </summary>
 public sealed partial class UiSystem
 {
@@ -25,12 +28,15 @@ public sealed partial class UiSystem
         public ScrollView? Drag;
         public Vector2 PressPosition;
         public bool Dragging;
+        /// <summary>Components that got this pointer's press and are owed its release.</summary>
+        public List<Component> Receivers;
     }
 
     private readonly Engine _engine;
     private readonly List<Hold> _holds = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<Component> _handlers = new();
+    private readonly Stack<List<Component>> _spareReceivers = new();
 
     internal UiSystem(Engine engine) { _engine = engine; }
 
@@ -103,8 +109,9 @@ public sealed partial class UiSystem
         var handler = HandlerOf(hit);
         var drag = ScrollViewOf(hit);
         var e = new PointerEvent(pointerId, position);
-        _holds.Add(new Hold { PointerId = pointerId, Pressed = handler, Drag = drag, PressPosition = position });
-        if (handler != null) Send(handler, e, down: true);
+        var receivers = _spareReceivers.Count > 0 ? _spareReceivers.Pop() : new List<Component>(2);
+        _holds.Add(new Hold { PointerId = pointerId, Pressed = handler, Drag = drag, PressPosition = position, Receivers = receivers });
+        if (handler != null) SendDown(handler, e, receivers);
         drag?.BeginDrag(pointerId, position);
     }
 
@@ -119,10 +126,34 @@ public sealed partial class UiSystem
         if (hold.Pressed != null && !hold.Pressed.IsDestroyed)
         {
             bool over = HandlerOf(Raycast(position)) == hold.Pressed;
-            Send(hold.Pressed, e, down: false);
+            SendUp(hold.Receivers, e);
             EndPress(hold.Pressed, pointerId, over);
         }
+        else SendUp(hold.Receivers, e);
+        Recycle(hold.Receivers);
         if (hold.Drag != null && !hold.Drag.IsDestroyed) hold.Drag.EndDrag(pointerId);
+    }
+
+    /// <summary>A component is about to be disabled (its object hidden, or destroyed): the presses it got end
+    /// here with a cancel, so it never waits for a release that would no longer reach it.</summary>
+    internal void ComponentDisabling(Component c)
+    {
+        if (_holds.Count == 0) return;
+        for (int i = 0; i < _holds.Count; i++)
+        {
+            var hold = _holds[i];
+            int k = hold.Receivers.IndexOf(c);
+            if (k < 0) continue;
+            hold.Receivers.RemoveAt(k);
+            if (!TryGetPointerPosition(hold.PointerId, out var p)) p = hold.PointerId < 0 ? _engine.Input.MousePosition : hold.PressPosition;
+            c.OnPointerUp(new PointerEvent(hold.PointerId, p, Cancelled: true));
+        }
+    }
+
+    private void Recycle(List<Component> receivers)
+    {
+        receivers.Clear();
+        if (_spareReceivers.Count < 16) _spareReceivers.Push(receivers);
     }
 
     private void UpdateDrags()
@@ -140,13 +171,21 @@ public sealed partial class UiSystem
             if (!hold.Drag.IsDestroyed) hold.Drag.StartDragging(hold.PointerId);
             if (pressed != null && pressed != hold.Drag.Object && !pressed.IsDestroyed)
             {
-                Send(pressed, new PointerEvent(hold.PointerId, p), down: false);
+                // The view takes the pointer over: the pressed control's components get their release now.
+                var e = new PointerEvent(hold.PointerId, p);
+                for (int k = hold.Receivers.Count - 1; k >= 0; k--)
+                {
+                    var c = hold.Receivers[k];
+                    if (c.Object != pressed) continue;
+                    hold.Receivers.RemoveAt(k);
+                    if (!c.IsDestroyed) c.OnPointerUp(e);
+                }
                 EndPress(pressed, hold.PointerId, over: false);
             }
         }
     }
 
-    private void Send(SceneObject target, PointerEvent e, bool down)
+    private void SendDown(SceneObject target, PointerEvent e, List<Component> receivers)
     {
         // Copy first: a handler may add or remove components.
         _handlers.Clear();
@@ -159,9 +198,23 @@ public sealed partial class UiSystem
         for (int i = 0; i < _handlers.Count; i++)
         {
             var c = _handlers[i];
-            if (c.IsDestroyed) continue;
-            if (down) c.OnPointerDown(e);
-            else c.OnPointerUp(e);
+            if (!c.IsActiveAndEnabled) continue;
+            receivers.Add(c);
+            c.OnPointerDown(e);
+        }
+        _handlers.Clear();
+    }
+
+    /// <summary>The release to every component still owed one (those disabled meanwhile got their cancel).</summary>
+    private void SendUp(List<Component> receivers, PointerEvent e)
+    {
+        _handlers.Clear();
+        _handlers.AddRange(receivers);
+        receivers.Clear();
+        for (int i = 0; i < _handlers.Count; i++)
+        {
+            var c = _handlers[i];
+            if (!c.IsDestroyed) c.OnPointerUp(e);
         }
         _handlers.Clear();
     }

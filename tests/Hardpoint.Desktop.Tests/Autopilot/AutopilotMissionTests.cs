@@ -2,13 +2,14 @@ using System.Numerics;
 using System.Text.Json;
 using Hardpoint.Desktop.Autopilot;
 using Hardpoint.Desktop.Cli;
+using Hardpoint.Desktop.Tests.Window;
 using Hardpoint.Game;
 using Hardpoint.Platform;
 
 namespace Hardpoint.Desktop.Tests.Autopilot;
 
-/// <summary>The autopilot playing mission 1 headless, through the mech's on-screen controls only.</summary>
-[Collection(Hardpoint.Desktop.Tests.Rendering.WindowCollection.Name)]
+/// <summary>The autopilot playing the missions headless, through the mech's on-screen controls only.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class AutopilotMissionTests : IDisposable
 {
     private const long TenMinutes = 60L * 60 * 10;
@@ -27,11 +28,12 @@ public sealed class AutopilotMissionTests : IDisposable
     }
 
     /// <summary>Runs the autopilot on a mission from the store in <paramref name="dir"/> until an end panel shows.</summary>
-    private static (Engine Engine, MissionOutcome Outcome, long Frames) Play(string dir, ulong seed, long maxFrames, Action<Engine, long>? everyFrame = null)
+    private static (Engine Engine, MissionOutcome Outcome, long Frames) Play(string dir, ulong seed, long maxFrames, Action<Engine, long>? everyFrame = null, int scene = 1)
     {
         var engine = NewEngine(dir, seed);
         AutopilotPlayer.PrepareStore(engine.Prefs);
-        engine.Scenes.LoadSceneNow(1);
+        GameSetup.AddAdManager(engine);
+        engine.Scenes.LoadSceneNow(scene);
         var host = new HeadlessHost(engine) { BeforeFrame = new AutopilotPlayer(engine, seed).BeforeFrame };
         var outcome = new MissionOutcome(engine);
         while (host.FramesRun < maxFrames)
@@ -43,10 +45,12 @@ public sealed class AutopilotMissionTests : IDisposable
         return (engine, outcome, host.FramesRun);
     }
 
-    [Fact]
-    public void From_a_fresh_store_it_finishes_mission_one_within_ten_minutes_and_the_store_keeps_the_result()
+    [Theory]
+    [InlineData(1, 1UL)]
+    [InlineData(2, 2UL)]
+    public void From_a_fresh_store_it_finishes_the_mission_within_ten_minutes_and_the_store_keeps_the_result(int scene, ulong seed)
     {
-        var (engine, outcome, frames) = Play(_dir, 1, TenMinutes);
+        var (engine, outcome, frames) = Play(_dir, seed, TenMinutes, scene: scene);
 
         Assert.Equal(MissionState.Accomplished, outcome.State);
         Assert.True(engine.Time.Time < 600.0, $"took {engine.Time.Time:0} s of game time");
@@ -58,9 +62,12 @@ public sealed class AutopilotMissionTests : IDisposable
 
         // What the next start of the game reads back from disk.
         var store = new PreferenceStore(_dir, new GameLog { Output = null });
-        Assert.Equal(1, store.GetInt("MISSION1"));
+        Assert.Equal(1, store.GetInt("MISSION" + scene));
         Assert.Equal(score, store.GetInt("ShowScore"));
-        Assert.Equal(score, store.GetInt("LV_score1"));
+        Assert.Equal(score, store.GetInt("LV_score" + scene));
+        // The other missions are untouched.
+        for (int n = 1; n <= 5; n++)
+            if (n != scene) Assert.Equal(0, store.GetInt("MISSION" + n));
     }
 
     [Fact]
@@ -130,7 +137,7 @@ public sealed class AutopilotMissionTests : IDisposable
     {
         var fresh = NewEngine(null!, 1);
         AutopilotPlayer.PrepareStore(fresh.Prefs);
-        Assert.Equal(AutopilotPlayer.MenuSensitivity, fresh.Prefs.GetFloat("Sensitivity"));
+        Assert.Equal(Pref_keys.Menu_sensitivity, fresh.Prefs.GetFloat("Sensitivity"));
 
         var chosen = NewEngine(null!, 1);
         chosen.Prefs.SetFloat("Sensitivity", 3.5f);

@@ -1,9 +1,12 @@
+using System.Diagnostics;
 using System.Text.Json;
+using Hardpoint.Desktop.Tests.Support;
+using Hardpoint.Desktop.Tests.Window;
 using Hardpoint.Desktop;
 
 namespace Hardpoint.Desktop.Tests.Cli;
 
-[Collection(Hardpoint.Desktop.Tests.Rendering.WindowCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class ProgramTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "hp-cli-" + Guid.NewGuid().ToString("N"));
@@ -87,26 +90,17 @@ public sealed class ProgramTests : IDisposable
     [Fact]
     public void No_display_gives_one_message_and_exit_code_one()
     {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        try
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", null);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-            Assert.Equal(1, Program.Main(new[] { "--scene", "1", "--frames", "5", "--data-dir", _dir }));
-        }
-        finally
-        {
-            Console.SetError(old);
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
-        }
-        var lines = err.ToString().Trim().Split('\n');
+        // The program itself, in a process without a display: the tests beside this one keep theirs.
+        var info = new ProcessStartInfo(OwnProcess.DotnetHost());
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "hardpoint.dll"), "--scene", "1", "--frames", "5", "--data-dir", _dir })
+            info.ArgumentList.Add(a);
+        info.Environment.Remove("DISPLAY");
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        var (code, _, error) = OwnProcess.Start(info);
+        Assert.Equal(1, code);
+        var lines = error.Trim().Split('\n');
         Assert.Single(lines);
         Assert.StartsWith("hardpoint: ", lines[0]);
-        Assert.DoesNotContain("   at ", err.ToString());
+        Assert.DoesNotContain("   at ", error);
     }
 }

@@ -1,7 +1,7 @@
 using Xunit.Abstractions;
 using System.Diagnostics;
-using Hardpoint.Desktop.Rendering;
-using Hardpoint.Desktop.Tests.Rendering;
+using Hardpoint.Desktop.Window;
+using Hardpoint.Desktop.Tests.Window;
 
 namespace Hardpoint.Desktop.Tests.Sound;
 

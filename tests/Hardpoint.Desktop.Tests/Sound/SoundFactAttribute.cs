@@ -1,4 +1,4 @@
-using Hardpoint.Desktop.Rendering;
+using Hardpoint.Desktop.Window;
 
 namespace Hardpoint.Desktop.Tests.Sound;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Hardpoint.Desktop.Cli;
-using Hardpoint.Desktop.Tests.Rendering;
+using Hardpoint.Desktop.Tests.Support;
+using Hardpoint.Desktop.Window;
 using Hardpoint.Game;
 using Hardpoint.Platform;
 
@@ -39,6 +40,7 @@ public sealed class ScreenCaptureTests
     [DisplayFact]
     public void At_the_end_of_a_frame_the_drawn_frame_reads_as_a_png_of_the_window()
     {
+        if (OwnProcess.Ran(this)) return;
         var options = GameSetup.Options(null, 5);
         options.LogOutput = null;
         options.Clock = new SystemClock();

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Hardpoint.Desktop.Cli;
-using Hardpoint.Desktop.Tests.Rendering;
+using Hardpoint.Desktop.Drawing;
+using Hardpoint.Desktop.Tests.Support;
+using Hardpoint.Desktop.Window;
 using Hardpoint.Game;
 using Hardpoint.Platform;
 
@@ -72,6 +74,7 @@ public sealed class WindowEndToEndTests
     [DisplayFact]
     public void Scripted_play_walks_the_mech_fires_and_draws_the_shots()
     {
+        if (OwnProcess.Ran(this)) return;
         string dir = TempDir();
         string png = Path.Combine(dir, "play.png");
         var options = GameSetup.Options(dir, 3);

@@ -25,7 +25,7 @@ public class EnemyFightTests
     /// <summary>Holds the fire button and keeps the aim on the point with the same finger until the condition holds.</summary>
     private static bool FireUntil(Pilot pilot, Func<Vector3> aim, Func<bool> done, float maxSeconds)
     {
-        var fire = pilot.CenterOf("fire");
+        var fire = Pilot.CenterOf(pilot.Hud.FireButton);
         pilot.Mouse(fire, true);
         pilot.Step();
         int limit = (int)(maxSeconds / TestWorld.Step);
@@ -88,11 +88,11 @@ public class EnemyFightTests
         var to = mech.Transform.Position - guard.Transform.Position;
         Assert.True(Rotations.Angle(new Vector3(guard.Transform.Forward.X, 0, guard.Transform.Forward.Z), new Vector3(to.X, 0, to.Z)) < 3f);
         Assert.True(pilot.Until(() => life.Value < 1000f, 8f), "no enemy round reached the player");
-        Assert.Equal(pilot.Mc.canvas[0]!.ActiveSelf, true);
+        Assert.True(pilot.Mc.canvas[0]!.ActiveSelf, "the HUD is not up");
         Assert.True(Flat(mech.Transform.Position, stand) < 0.5f);
 
         // The player answers with the primary, steering with the finger that holds the fire button.
-        pilot.Tap("select_primary");
+        pilot.Tap(pilot.Hud.PrimaryButton);
         var centre = new Vector3(0f, 2.2f, 0f);
         bool killed = FireUntil(pilot, () => guard.Transform.Position + centre, () => guardHealth.current_health <= 0, 30f);
         Assert.True(killed, $"the guard still has {guardHealth.current_health} health");
@@ -152,7 +152,7 @@ public class EnemyFightTests
                 float left = life.Value;
                 pilot.Seconds(1f);
                 Assert.Equal(left, life.Value);
-                pilot.Tap("revive");
+                pilot.Tap(pilot.Hud.ReviveButton);
                 Assert.False(mc.canvas[2]!.ActiveSelf);
                 Assert.True(mc.canvas[0]!.ActiveSelf);
                 Assert.Equal(1f, w.Engine.Time.TimeScale);

@@ -1,16 +1,16 @@
 using System.Numerics;
+using Hardpoint.Game.Pilot;
 using Hardpoint.Platform;
 
 namespace Hardpoint.Game.Tests.EndToEnd;
 
 /// <summary>
 /// Plays a mission the way a player does: the stick through its key axes, the look drag and the HUD
-/// buttons through the mouse. Every frame it runs goes through <see cref="Step"/>, so a test can record it.
+/// buttons through the mouse. It finds the controls through the autopilot's <see cref="HudReader"/> and aims
+/// with the same <see cref="Bearings"/>. Every frame it runs goes through <see cref="Step"/>, so a test can record it.
 /// </summary>
 internal sealed class Pilot
 {
-    /// <summary>Degrees of turn per pixel of drag with the stored sensitivity of 2.</summary>
-    public const float DegreesPerPixel = 0.2f;
     private const float MaxPixelsPerFrame = 12f;
 
     private readonly Action? _afterFrame;
@@ -22,7 +22,9 @@ internal sealed class Pilot
         _afterFrame = afterFrame;
         Mech = world.Engine.FindWithTag("Player") ?? throw new InvalidOperationException("no player mech");
         Mc = Mech.GetComponent<Mech_Controller>()!;
-        Stick = Mech.GetComponentInChildren<Joystick>()!;
+        Hud = new HudReader(world.Engine);
+        if (!Hud.Find()) throw new InvalidOperationException("no HUD");
+        Stick = Hud.StickControl ?? throw new InvalidOperationException("the HUD has no stick");
         Mount = Find("mount").Transform;
         AimOrigin = Find("aim_origin").Transform;
         _mouse = new Vector2(10f, world.Engine.Screen.Height - 10f);
@@ -32,26 +34,18 @@ internal sealed class Pilot
     public Engine Engine => World.Engine;
     public SceneObject Mech { get; }
     public Mech_Controller Mc { get; }
+    public HudReader Hud { get; }
     public Joystick Stick { get; }
     public Transform Mount { get; }
     public Transform AimOrigin { get; }
     public int FrameCount { get; private set; }
 
     /// <summary>The player mech's own object of that name (the HUD and the mount live under it).</summary>
-    public SceneObject Find(string name)
-    {
-        var stack = new Stack<Transform>();
-        stack.Push(Mech.Transform);
-        while (stack.Count > 0)
-        {
-            var t = stack.Pop();
-            if (t.Object.Name == name) return t.Object;
-            for (int i = 0; i < t.ChildCount; i++) stack.Push(t.GetChild(i));
-        }
-        throw new InvalidOperationException($"the mech has no '{name}'");
-    }
+    public SceneObject Find(string name) =>
+        HudReader.Named(Mech.Transform, name) ?? throw new InvalidOperationException($"the mech has no '{name}'");
 
-    public Vector2 CenterOf(string control) => Find(control).GetComponent<UiRect>()!.ScreenRect.Center;
+    public static Vector2 CenterOf(UiRect? control) =>
+        (control ?? throw new InvalidOperationException("the HUD has no such control")).ScreenRect.Center;
 
     public void Step()
     {
@@ -86,7 +80,7 @@ internal sealed class Pilot
     }
 
     /// <summary>A press and release on a HUD control.</summary>
-    public void Tap(string control)
+    public void Tap(UiRect? control)
     {
         var at = CenterOf(control);
         Mouse(at, true);
@@ -97,7 +91,7 @@ internal sealed class Pilot
 
     public void PressLookField()
     {
-        Mouse(CenterOf("look_field"), true);
+        Mouse(CenterOf(Hud.LookField), true);
         Step();
     }
 
@@ -108,14 +102,7 @@ internal sealed class Pilot
     }
 
     /// <summary>Horizontal and vertical angles (degrees, yaw toward +x, pitch downward) from the mount's aim to the point.</summary>
-    public (float Yaw, float Pitch) AimError(Vector3 point)
-    {
-        var f = Mount.Forward;
-        var d = point - AimOrigin.Position;
-        float yaw = Wrap(Yaw(d) - Yaw(f));
-        float pitch = Pitch(d) - Pitch(f);
-        return (yaw, pitch);
-    }
+    public (float Yaw, float Pitch) AimError(Vector3 point) => Bearings.AimError(Mount.Forward, AimOrigin.Position, point);
 
     /// <summary>
     /// One frame of a held look drag toward the point: the pointer moves by the pixels that close the aim error,
@@ -125,9 +112,10 @@ internal sealed class Pilot
     {
         var (yaw, down) = AimError(point);
         // Half the error a frame: the turn shows a frame after the pointer moves, and a full step would overshoot.
-        float dx = Math.Clamp(0.5f * yaw / DegreesPerPixel, -MaxPixelsPerFrame, MaxPixelsPerFrame);
+        float degreesPerPixel = Hud.DegreesPerPixel;
+        float dx = Math.Clamp(0.5f * yaw / degreesPerPixel, -MaxPixelsPerFrame, MaxPixelsPerFrame);
         // Dragging up raises the aim.
-        float dy = pitch ? Math.Clamp(-0.5f * down / DegreesPerPixel, -MaxPixelsPerFrame, MaxPixelsPerFrame) : 0f;
+        float dy = pitch ? Math.Clamp(-0.5f * down / degreesPerPixel, -MaxPixelsPerFrame, MaxPixelsPerFrame) : 0f;
         Mouse(_mouse + new Vector2(dx, dy), true);
         Step();
     }
@@ -149,16 +137,5 @@ internal sealed class Pilot
         Step();
         Release();
         return on;
-    }
-
-    private static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * (180f / MathF.PI);
-
-    private static float Pitch(Vector3 v) => MathF.Atan2(-v.Y, MathF.Sqrt(v.X * v.X + v.Z * v.Z)) * (180f / MathF.PI);
-
-    private static float Wrap(float a)
-    {
-        while (a > 180f) a -= 360f;
-        while (a < -180f) a += 360f;
-        return a;
     }
 }

@@ -104,8 +104,8 @@ public class WalkToObjectiveTests
         }
         run.AimedAtDepot = pilot.AimAt(depot.Transform.Position + new Vector3(0f, 2f, 0f), 1f);
         run.DepotHealthBefore = depotHealth.current_health;
-        pilot.Tap("select_primary");
-        var fire = pilot.CenterOf("fire");
+        pilot.Tap(pilot.Hud.PrimaryButton);
+        var fire = Pilot.CenterOf(pilot.Hud.FireButton);
         pilot.Mouse(fire, true);
         pilot.Step();
         run.Fired = primary.weapon_effect[0]!.IsPlaying;

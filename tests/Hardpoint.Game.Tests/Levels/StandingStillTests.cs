@@ -4,14 +4,15 @@ using Xunit;
 
 namespace Hardpoint.Game.Tests.Levels;
 
-/// <summary>A player who lands in mission 1 and never moves, revives twice through the panel and then loses.</summary>
+/// <summary>A player who lands in a mission and never moves, revives twice through the panel and then loses.</summary>
 public class StandingStillTests
 {
-    [Fact]
-    public void Standing_still_under_fire_loses_mission_one_after_the_third_destruction()
+    [Theory]
+    [MemberData(nameof(MissionContractTests.Missions), MemberType = typeof(MissionContractTests))]
+    public void Standing_still_under_fire_loses_the_mission_after_the_third_destruction(int scene)
     {
         var w = new TestWorld();
-        w.Load(1);
+        w.Load(scene);
         var mech = w.Engine.FindWithTag("Player")!.GetComponent<Mech_Controller>()!;
         var revive = mech.canvas[Mech_Controller.Revive_panel]!;
         var failed = mech.canvas[Mech_Controller.Failed_panel]!;
@@ -41,7 +42,7 @@ public class StandingStillTests
         Assert.False(revive.ActiveInHierarchy);
         Assert.False(mech.canvas[Mech_Controller.Hud_panel]!.ActiveInHierarchy);
         Assert.Equal(0f, w.Engine.Time.TimeScale);
-        Assert.Equal(0, w.Engine.Prefs.GetInt("MISSION1"));
+        Assert.Equal(0, w.Engine.Prefs.GetInt("MISSION" + scene));
         // It stood where it landed all along.
         Assert.True(Vector2.Distance(new Vector2(landed.X, landed.Z), new Vector2(mech.Transform.Position.X, mech.Transform.Position.Z)) < 1f);
     }

@@ -26,6 +26,14 @@ public class ContentLoadTests
         foreach (var name in GameSetup.SceneList) Assert.Contains(name, scenes);
     }
 
+    [Fact]
+    public void The_shipped_content_holds_the_listed_scenes_and_no_test_scene()
+    {
+        var shipped = Directory.GetFiles(Path.Combine(GameSetup.DefaultContentRoot, "scenes"), "*.yaml")
+            .Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal);
+        Assert.Equal(GameSetup.SceneList.Order(StringComparer.Ordinal), shipped);
+    }
+
     [Theory]
     [MemberData(nameof(Scenes))]
     public void Every_scene_loads_and_runs_a_second(string scene)

@@ -37,7 +37,7 @@ public class GameControllerTests
     [Fact]
     public void The_spawned_mech_stands_at_the_controllers_position()
     {
-        var yaml = File.ReadAllText(Path.Combine(GameSetup.DefaultContentRoot, "scenes", "test_mission.yaml"))
+        var yaml = File.ReadAllText(Path.Combine(TestWorld.TestContentRoot, "scenes", "test_mission.yaml"))
             .Replace("    position: [0, 0, 0]\n    components:\n      - type: Game_controller",
                      "    position: [12, 0, -7]\n    rotation: [0, 90, 0]\n    components:\n      - type: Game_controller");
         var w = new TestWorld().LoadInline(yaml);
@@ -174,7 +174,7 @@ public class GameControllerTests
     [Fact]
     public void A_one_objective_mission_ends_in_the_same_call_and_the_popup_stays()
     {
-        var yaml = File.ReadAllText(Path.Combine(GameSetup.DefaultContentRoot, "scenes", "test_mission.yaml"))
+        var yaml = File.ReadAllText(Path.Combine(TestWorld.TestContentRoot, "scenes", "test_mission.yaml"))
             .Replace("objectives: [objectives/objective_1, objectives/objective_2]", "objectives: [objectives/objective_1]")
             .Replace("mission_no: 1", "mission_no: 4");
         var w = new TestWorld().LoadInline(yaml);

@@ -350,7 +350,7 @@ public class MechControllerTests
         w.Frames(1);
         Assert.Equal(0, w.Engine.Scenes.ActiveIndex);
         Assert.Null(w.Engine.FindWithTag("Player"));
-        Assert.Equal("Main menu", w.World.Get<Text>("title").Value);
+        Assert.NotNull(w.Engine.FindFirst<Swipe_Menu>());
     }
 
     [Fact]
@@ -404,11 +404,14 @@ public class MechControllerTests
         foreach (var b in buttons)
             foreach (var a in b.OnClick)
             {
-                Assert.Same(w.Mech, a.Target);
-                Assert.NotNull(typeof(Mech_Controller).GetMethod(a.Operation, Type.EmptyTypes));
+                // The controller's operations are called on the mech itself; the panels' own helpers on theirs.
+                if (a.Component == nameof(Mech_Controller)) Assert.Same(w.Mech, a.Target);
+                var target = a.Target!.Components.FirstOrDefault(c => c.GetType().Name == a.Component);
+                Assert.NotNull(target);
+                Assert.NotNull(target!.GetType().GetMethod(a.Operation, Type.EmptyTypes));
                 names.Add(a.Operation);
             }
-        foreach (var op in new[] { "Primary_weapon", "Secondary_weapon", "Tertiery_weapon", "Enable_shield", "Zoom_positive", "Zoom_negative", "Pause_game", "Resume_game", "MainMenu" })
+        foreach (var op in new[] { "Primary_weapon", "Secondary_weapon", "Tertiery_weapon", "Enable_shield", "Zoom_positive", "Zoom_negative", "Pause_game", "Resume_after_count", "MainMenu", "Unlock", "Show_Ad" })
             Assert.Contains(op, names);
         Assert.Same(mc, w.Mech.GetComponent<Mech_Controller>());
     }

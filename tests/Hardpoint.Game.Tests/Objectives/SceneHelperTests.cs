@@ -23,6 +23,11 @@ public class SceneHelperTests
               - { type: Enemies_trigger, enemy_p: squad }
           - name: radio
             components: [{ type: Enemy_placement, enemies: convoy }]
+          - name: radio_zone
+            position: [-30, 0, 0]
+            components:
+              - { type: BoxCollider, IsTrigger: true, Size: [4, 4, 4] }
+              - { type: TriggerActions, OnEnter: [{ Target: radio, Component: Enemy_placement, Operation: Enemies_start }] }
         """;
 
     [Fact]
@@ -83,6 +88,19 @@ public class SceneHelperTests
         w.Frames(1);
         w.Get<Enemy_placement>("radio").Enemies_start();
         Assert.NotNull(w.Engine.Find("convoy"));
+    }
+
+    [Fact]
+    public void A_zone_bound_to_Enemies_start_reveals_the_group_when_entered_and_not_before()
+    {
+        var w = new TestWorld().LoadInline(Helpers);
+        var visitor = MissionFixture.Visitor(w, "crate", new Vector3(-30, 0.5f, -20));
+        w.Frames(3);
+        Assert.Null(w.Engine.Find("convoy"));
+        visitor.Transform.Position = new Vector3(-30, 0.5f, 0);
+        w.Frames(3);
+        Assert.NotNull(w.Engine.Find("convoy"));
+        Assert.NotNull(w.Engine.Find("radio_zone"));
     }
 
     [Fact]

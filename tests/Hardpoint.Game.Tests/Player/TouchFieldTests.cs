@@ -110,22 +110,26 @@ public class TouchFieldTests
     }
 
     [Fact]
-    public void A_touch_index_past_the_list_falls_back_to_the_mouse()
+    public void Lifting_an_earlier_finger_leaves_the_look_on_its_own_finger()
     {
         var w = Build();
         var pad = new Vector2(160, 160);
         var look = new Vector2(600, 400);
         w.Engine.Input.SetMouse(new Vector2(700, 450), false);
         Touches(w, pad);
-        Touches(w, pad, look);          // the field is pressed by touch 1
+        w.Engine.Input.AddTouch(1, look);   // the field is pressed by finger 1
+        w.Frames(1);
         Assert.True(Field(w).Pressed);
 
-        // The pad finger lifts: the list is one long, so index 1 reads the mouse.
-        w.Engine.Input.ClearTouches();
-        w.Engine.Input.AddTouch(1, look + new Vector2(5, 5));
+        // The pad finger lifts: the list is one long, but finger 1 is still found by its id, not the mouse.
+        w.Engine.Input.RemoveTouch(0);
         w.Frames(1);
-        Assert.Equal(new Vector2(700, 450) - look, Field(w).TouchDist);
+        Assert.Equal(Vector2.Zero, Field(w).TouchDist);
+        w.Engine.Input.SetTouch(1, look + new Vector2(5, 5));
+        w.Frames(1);
+        Assert.Equal(new Vector2(5, 5), Field(w).TouchDist);
         Assert.True(Field(w).Pressed);
+        Assert.Equal(0.5f, w.Get<Weapon_rotation>("mount").angley, 3);
     }
 
     [Fact]

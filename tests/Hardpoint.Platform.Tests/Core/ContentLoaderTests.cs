@@ -182,4 +182,38 @@ public class ContentLoaderTests
         Assert.NotNull(e.Find("a"));
         Assert.Equal(1, e.Scenes.LoadedSceneCount);
     }
+
+    [Fact]
+    public void A_second_folder_adds_scenes_and_templates_that_use_the_root_content()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "hp-content-" + Guid.NewGuid().ToString("N"));
+        string extra = Path.Combine(Path.GetTempPath(), "hp-extra-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "templates", "kit"));
+            File.WriteAllText(Path.Combine(root, "templates", "kit", "base.yaml"), "template:\n  name: base\n  components: [{ type: Holder, count: 7 }]\n");
+            Directory.CreateDirectory(Path.Combine(extra, "scenes"));
+            Directory.CreateDirectory(Path.Combine(extra, "templates", "more"));
+            File.WriteAllText(Path.Combine(extra, "templates", "more", "wrap.yaml"), "template:\n  name: wrap\n  children:\n    - template: kit/base\n");
+            File.WriteAllText(Path.Combine(extra, "scenes", "trial.yaml"), "objects:\n  - template: more/wrap\n");
+
+            var e = new Engine(new EngineOptions { LogOutput = null, ContentRoot = root });
+            e.Content.RegisterAssembly(typeof(ContentLoaderTests).Assembly);
+            e.Content.AddFolder(extra);
+            var (scenes, templates) = e.Content.ListAll();
+            Assert.Contains("trial", scenes);
+            Assert.Equal(new[] { "kit/base", "more/wrap" }, templates);
+
+            e.Scenes.Register(new[] { "trial" });
+            e.Scenes.LoadSceneNow(0);
+            Assert.Equal(7, e.Find("base")!.GetComponent<Holder>()!.count);
+
+            Assert.Throws<DirectoryNotFoundException>(() => e.Content.AddFolder(Path.Combine(extra, "missing")));
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, true);
+            if (Directory.Exists(extra)) Directory.Delete(extra, true);
+        }
+    }
 }

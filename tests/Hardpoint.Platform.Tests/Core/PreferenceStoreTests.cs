@@ -91,7 +91,9 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(PrefsPath, "bad one");
-        var first = new PreferenceStore(_dir, _log).MovedAsidePath;
+        var firstStore = new PreferenceStore(_dir, _log);
+        var first = firstStore.MovedAsidePath;
+        firstStore.Close();
         File.WriteAllText(PrefsPath, "bad two");
         var second = new PreferenceStore(_dir, _log).MovedAsidePath;
         Assert.NotEqual(first, second);

@@ -5,7 +5,7 @@ namespace Hardpoint.Platform.Tests.Core;
 
 public sealed class Fleeting : Component, IRecyclable
 {
-    public static int Created;
+    public static int Created { get; set; }
     public float seconds = 0.5f;
     public int hits;
     protected internal override void OnCreated()
@@ -15,6 +15,20 @@ public sealed class Fleeting : Component, IRecyclable
     }
     public void Late() => hits++;
     void IRecyclable.OnRecycled() => hits = 0;
+}
+
+public sealed class Tuned : Component, IRecyclable
+{
+    public float speed;
+    public int count;
+    public bool loud;
+    public string label = "";
+    public Vector3 offset;
+    public Color tint;
+    public ParticleBlend blend;
+    public float Range { get; set; }
+    public int untouched = 3;
+    void IRecyclable.OnRecycled() => untouched = 3;
 }
 
 public class TemplatePoolTests
@@ -99,5 +113,39 @@ public class TemplatePoolTests
         Assert.Equal(1, e.PooledCopies);
         e.Scenes.LoadSceneNow(0);
         Assert.Equal(0, e.PooledCopies);
+    }
+
+    [Fact]
+    public void A_reused_copy_gets_back_every_kind_of_field_the_file_sets()
+    {
+        var e = World("""
+            recycle: true
+            template:
+              name: fx
+              components:
+                - { type: Fleeting, seconds: 0.05 }
+                - { type: Tuned, speed: 2.5, count: 4, loud: true, label: hot, offset: [1, 2, 3], tint: [0.5, 0.25, 1, 1], blend: Alpha, Range: 7 }
+            """);
+        var t = e.Content.GetTemplate("fx");
+        for (int round = 0; round < 3; round++)
+        {
+            var o = e.Instantiate(t, Vector3.Zero, Quaternion.Identity);
+            var c = o.GetComponent<Tuned>()!;
+            Assert.Equal(2.5f, c.speed);
+            Assert.Equal(4, c.count);
+            Assert.True(c.loud);
+            Assert.Equal("hot", c.label);
+            Assert.Equal(new Vector3(1, 2, 3), c.offset);
+            Assert.Equal(new Color(0.5f, 0.25f, 1f, 1f), c.tint);
+            Assert.Equal(ParticleBlend.Alpha, c.blend);
+            Assert.Equal(7f, c.Range);
+            Assert.Equal(3, c.untouched);
+            // Spoil everything before the copy goes back to the pool.
+            c.speed = -1; c.count = -1; c.loud = false; c.label = "cold"; c.offset = Vector3.Zero;
+            c.tint = default; c.blend = default; c.Range = -1; c.untouched = -1;
+            for (int i = 0; i < 6; i++) e.RunFrame(1 / 60f);
+            Assert.True(o.IsDestroyed);
+        }
+        Assert.Equal(1, e.PooledCopies);
     }
 }

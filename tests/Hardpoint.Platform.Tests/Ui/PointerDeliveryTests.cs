@@ -92,4 +92,69 @@ public class PointerDeliveryTests
         Assert.True(ui.Engine.Ui.TryGetPointerPosition(-1, out var p));
         Assert.Equal(new Vector2(14, 10), p);
     }
+
+    public enum Gone { HiddenItself, PanelHidden, ComponentDisabled, Destroyed }
+
+    [Theory]
+    [InlineData(Gone.HiddenItself)]
+    [InlineData(Gone.PanelHidden)]
+    [InlineData(Gone.ComponentDisabled)]
+    [InlineData(Gone.Destroyed)]
+    public void A_control_that_goes_away_while_pressed_gets_its_release_then_and_only_once(Gone how)
+    {
+        var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        var panel = ui.Rect(canvas.Object, "panel", 0, 0, 1000, 500);
+        var log = ui.Control<PointerLog>(panel.Object, "control", 100, 100, 200, 200);
+        var other = ui.Control<PointerLog>(panel.Object, "other", 500, 100, 200, 200);
+
+        ui.MouseDown(150, 150);
+        ui.TouchDown(0, 550, 150);          // a finger on another control is not touched by this
+        ui.Input.SetMouse(new Vector2(170, 160), true);
+        ui.Frame();
+        switch (how)
+        {
+            case Gone.HiddenItself: log.Object.SetActive(false); break;
+            case Gone.PanelHidden: other.Enabled = false; panel.Object.SetActive(false); break;
+            case Gone.ComponentDisabled: log.Enabled = false; break;
+            case Gone.Destroyed: ui.Engine.Destroy(log.Object); ui.Frame(); break;
+        }
+        // The release comes at once, as a cancel at the pointer's place, while the button is still down.
+        Assert.Equal(new[] { "down -1 150,150", "up -1 170,160 cancel" }, log.Events);
+
+        ui.MouseUp(400, 400);
+        if (how != Gone.Destroyed)
+        {
+            log.Enabled = true;
+            log.Object.SetActive(true);
+            panel.Object.SetActive(true);
+        }
+        ui.Frame();
+        Assert.Equal(2, log.Events.Count);
+        ui.TouchUp(0);
+        Assert.Equal(how == Gone.PanelHidden
+            ? new[] { "down 0 550,150", "up 0 550,150 cancel" }
+            : new[] { "down 0 550,150", "up 0 550,150" }, other.Events);
+    }
+
+    [Fact]
+    public void A_button_hidden_while_pressed_does_not_click_when_shown_and_released_over()
+    {
+        var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        var target = ui.Engine.CreateObject("target").AddComponent<ActionTarget>();
+        var button = ui.Control<Button>(canvas.Object, "button", 100, 100, 200, 200);
+        button.Object.AddComponent<Image>();
+        button.OnClick.Add(new UiAction { Target = target.Object, Operation = "Ping" });
+
+        ui.MouseDown(150, 150);
+        button.Object.SetActive(false);
+        button.Object.SetActive(true);
+        ui.MouseUp(150, 150);
+        Assert.Empty(target.Calls);
+
+        ui.MouseDown(150, 150);              // a fresh click still works
+        ui.MouseUp(150, 150);
+        Assert.Equal(new[] { "ping" }, target.Calls);
+    }
 }

@@ -8,7 +8,7 @@ public sealed class PointerLog : Component
 {
     public readonly List<string> Events = new();
     protected internal override void OnPointerDown(PointerEvent e) => Events.Add($"down {e.PointerId} {e.Position.X},{e.Position.Y}");
-    protected internal override void OnPointerUp(PointerEvent e) => Events.Add($"up {e.PointerId} {e.Position.X},{e.Position.Y}");
+    protected internal override void OnPointerUp(PointerEvent e) => Events.Add($"up {e.PointerId} {e.Position.X},{e.Position.Y}" + (e.Cancelled ? " cancel" : ""));
 }
 
 /// <summary>Operations for scene-bound actions to call.</summary>

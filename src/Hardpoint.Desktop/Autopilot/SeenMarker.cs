@@ -1,7 +1,0 @@
-using System.Numerics;
-using Hardpoint.Platform;
-
-namespace Hardpoint.Desktop.Autopilot;
-
-/// <summary>A marker as it shows on screen this frame.</summary>
-public readonly record struct SeenMarker(SceneObject Marker, MarkerKind Kind, Vector2 Position, bool Pinned);

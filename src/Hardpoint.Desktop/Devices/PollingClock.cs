@@ -1,0 +1,60 @@
+using Hardpoint.Platform;
+
+namespace Hardpoint.Desktop.Devices;
+
+/// <summary>
+/// The window's real clock. While <see cref="Waiting"/> (the frame pacer holds the frame), its sleeps are
+/// cut into 1 ms slices and the devices are polled between them and while the pacer spins on
+/// <see cref="Now"/>, so a tap shorter than a frame is seen even when it falls into the wait.
+/// </summary>
+public sealed class PollingClock : IClock
+{
+    private const double PollInterval = 0.001;
+    private readonly SystemClock _inner = new();
+    private double _lastPoll;
+    private bool _polling;
+
+    /// <summary>Polls the devices once (window events and their state).</summary>
+    public Action? Poll { get; set; }
+
+    /// <summary>Set by the window loop between the end of drawing and the next frame.</summary>
+    public bool Waiting { get; set; }
+
+    public double Now
+    {
+        get
+        {
+            double t = _inner.Now;
+            if (Waiting && t - _lastPoll >= PollInterval) PollOnce(t);
+            return t;
+        }
+    }
+
+    public DateTime LocalNow => _inner.LocalNow;
+
+    public void Sleep(int milliseconds)
+    {
+        if (!Waiting || Poll == null)
+        {
+            _inner.Sleep(milliseconds);
+            return;
+        }
+        double end = _inner.Now + milliseconds / 1000.0;
+        while (true)
+        {
+            double left = end - _inner.Now;
+            if (left <= 0) break;
+            _inner.Sleep(Math.Max(1, Math.Min(1, (int)(left * 1000.0))));
+            PollOnce(_inner.Now);
+        }
+    }
+
+    private void PollOnce(double t)
+    {
+        if (_polling || Poll == null) return;
+        _polling = true;
+        _lastPoll = t;
+        try { Poll(); }
+        finally { _polling = false; }
+    }
+}

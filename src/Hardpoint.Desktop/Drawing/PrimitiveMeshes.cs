@@ -1,0 +1,152 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Hardpoint.Desktop.Drawing;
+
+/// <summary>Builds the unit primitive meshes in code (sizes on <see cref="PrimitiveKind"/>), white, with normals.</summary>
+public static class PrimitiveMeshes
+{
+    const int Segments = 24;
+    const int Rings = 12;
+
+    public static MeshData Build(PrimitiveKind kind) => kind switch
+    {
+        PrimitiveKind.Box => Box(),
+        PrimitiveKind.Sphere => Sphere(),
+        PrimitiveKind.Cylinder => Cylinder(),
+        PrimitiveKind.Capsule => Capsule(),
+        PrimitiveKind.Cone => Cone(),
+        PrimitiveKind.Plane => Plane(),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
+    };
+
+    static MeshData Box()
+    {
+        var m = new MeshData();
+        Face(m, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ);
+        Face(m, -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
+        Face(m, Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX);
+        Face(m, -Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
+        Face(m, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        Face(m, -Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX);
+        return m;
+
+        static void Face(MeshData m, Vector3 n, Vector3 u, Vector3 v)
+        {
+            Vector3 c = n * 0.5f;
+            int a = m.AddVertex(c - u * 0.5f - v * 0.5f, n, Color.White, new Vector2(0, 0));
+            int b = m.AddVertex(c + u * 0.5f - v * 0.5f, n, Color.White, new Vector2(1, 0));
+            int d = m.AddVertex(c + u * 0.5f + v * 0.5f, n, Color.White, new Vector2(1, 1));
+            int e = m.AddVertex(c - u * 0.5f + v * 0.5f, n, Color.White, new Vector2(0, 1));
+            m.AddQuad(a, b, d, e);
+        }
+    }
+
+    static MeshData Sphere()
+    {
+        var m = new MeshData();
+        var rows = new List<(float polar, float yOffset)>();
+        for (int i = 0; i <= Rings; i++)
+            rows.Add((MathF.PI * i / Rings, 0f));
+        Rows(m, rows, 0.5f);
+        return m;
+    }
+
+    static MeshData Capsule()
+    {
+        var m = new MeshData();
+        var rows = new List<(float polar, float yOffset)>();
+        int half = Rings / 2;
+        for (int i = 0; i <= half; i++)
+            rows.Add((MathF.PI * i / Rings, 0.5f));
+        for (int i = half; i <= Rings; i++)
+            rows.Add((MathF.PI * i / Rings, -0.5f));
+        Rows(m, rows, 0.5f);
+        return m;
+    }
+
+    // Latitude rows of a sphere of the given radius, each row shifted in y; consecutive rows are joined.
+    static void Rows(MeshData m, List<(float polar, float yOffset)> rows, float radius)
+    {
+        int stride = Segments + 1;
+        for (int r = 0; r < rows.Count; r++)
+        {
+            (float polar, float yOffset) = rows[r];
+            float sy = MathF.Cos(polar), sr = MathF.Sin(polar);
+            for (int s = 0; s <= Segments; s++)
+            {
+                float az = 2f * MathF.PI * s / Segments;
+                var n = new Vector3(sr * MathF.Cos(az), sy, sr * MathF.Sin(az));
+                m.AddVertex(n * radius + new Vector3(0f, yOffset, 0f), n, Color.White, new Vector2((float)s / Segments, (float)r / (rows.Count - 1)));
+            }
+        }
+        for (int r = 0; r + 1 < rows.Count; r++)
+        {
+            for (int s = 0; s < Segments; s++)
+            {
+                int a = r * stride + s, b = a + 1, c = a + stride + 1, d = a + stride;
+                m.AddQuad(a, b, c, d);
+            }
+        }
+    }
+
+    static MeshData Cylinder()
+    {
+        var m = new MeshData();
+        for (int s = 0; s <= Segments; s++)
+        {
+            float az = 2f * MathF.PI * s / Segments;
+            var n = new Vector3(MathF.Cos(az), 0f, MathF.Sin(az));
+            m.AddVertex(n * 0.5f + new Vector3(0f, -1f, 0f), n, Color.White, new Vector2((float)s / Segments, 0f));
+            m.AddVertex(n * 0.5f + new Vector3(0f, 1f, 0f), n, Color.White, new Vector2((float)s / Segments, 1f));
+        }
+        for (int s = 0; s < Segments; s++)
+            m.AddQuad(2 * s, 2 * s + 2, 2 * s + 3, 2 * s + 1);
+        Cap(m, 1f, Vector3.UnitY);
+        Cap(m, -1f, -Vector3.UnitY);
+        return m;
+    }
+
+    static MeshData Cone()
+    {
+        var m = new MeshData();
+        // The side's normal leans up by the slope of a cone of radius 0.5 and height 1.
+        for (int s = 0; s < Segments; s++)
+        {
+            float a0 = 2f * MathF.PI * s / Segments, a1 = 2f * MathF.PI * (s + 1) / Segments, am = (a0 + a1) * 0.5f;
+            int b0 = m.AddVertex(new Vector3(0.5f * MathF.Cos(a0), -0.5f, 0.5f * MathF.Sin(a0)), SideNormal(a0), Color.White);
+            int b1 = m.AddVertex(new Vector3(0.5f * MathF.Cos(a1), -0.5f, 0.5f * MathF.Sin(a1)), SideNormal(a1), Color.White);
+            int apex = m.AddVertex(new Vector3(0f, 0.5f, 0f), SideNormal(am), Color.White);
+            m.AddTriangle(b0, b1, apex);
+        }
+        Cap(m, -0.5f, -Vector3.UnitY);
+        return m;
+
+        static Vector3 SideNormal(float az) => Vector3.Normalize(new Vector3(MathF.Cos(az), 0.5f, MathF.Sin(az)));
+    }
+
+    static void Cap(MeshData m, float y, Vector3 n)
+    {
+        int centre = m.AddVertex(new Vector3(0f, y, 0f), n, Color.White, new Vector2(0.5f, 0.5f));
+        int first = m.VertexCount;
+        for (int s = 0; s <= Segments; s++)
+        {
+            float az = 2f * MathF.PI * s / Segments;
+            m.AddVertex(new Vector3(0.5f * MathF.Cos(az), y, 0.5f * MathF.Sin(az)), n, Color.White);
+        }
+        for (int s = 0; s < Segments; s++)
+            m.AddTriangle(centre, first + s, first + s + 1);
+    }
+
+    static MeshData Plane()
+    {
+        var m = new MeshData();
+        Vector3 n = Vector3.UnitY;
+        int a = m.AddVertex(new Vector3(-0.5f, 0f, -0.5f), n, Color.White, new Vector2(0, 0));
+        int b = m.AddVertex(new Vector3(0.5f, 0f, -0.5f), n, Color.White, new Vector2(1, 0));
+        int c = m.AddVertex(new Vector3(0.5f, 0f, 0.5f), n, Color.White, new Vector2(1, 1));
+        int d = m.AddVertex(new Vector3(-0.5f, 0f, 0.5f), n, Color.White, new Vector2(0, 1));
+        m.AddQuad(a, b, c, d);
+        return m;
+    }
+}

@@ -1,0 +1,441 @@
+using System.Numerics;
+using Hardpoint.Desktop.Window;
+using Raylib_cs;
+
+namespace Hardpoint.Desktop.Drawing;
+
+/// <summary>
+/// Draws frames into a <see cref="GameWindow"/>. Per frame:
+/// <code>
+/// renderer.BeginFrame(camera, environment);   // sky clear, static world
+/// renderer.Submit(item) ...                   // dynamic primitives, instanced per kind
+/// renderer.AdditiveParticles.AddTracer(...)   // particles, one batch per blend mode
+/// renderer.EndScene();                        // draws the submitted 3D, then the overlay may draw
+/// renderer.Overlay.Text("...", 20, 20, 24, Color.White);
+/// renderer.EndFrame(capturePath: null);       // optional PNG of the frame, present
+/// </code>
+/// Load the static level once with <see cref="LoadStaticWorld"/>.
+/// </summary>
+public sealed unsafe class Renderer : IDisposable
+{
+    const int KindCount = 6;
+
+    readonly GameWindow _window;
+    readonly Shader _litShader;
+    readonly Shader _instancedShader;
+    readonly Shader _particleShader;
+    readonly Material _litMaterial;
+    readonly Material _instancedMaterial;
+    readonly Material _particleMaterial;
+    readonly LightLocations _litLocations;
+    readonly LightLocations _instancedLocations;
+    readonly int _particleViewPos;
+    readonly int _particleFogRange;
+    readonly Mesh[] _primitives = new Mesh[KindCount];
+    readonly InstanceBuffer[] _instanceBuffers = new InstanceBuffer[KindCount];
+    readonly Matrix4x4[][] _instances = new Matrix4x4[KindCount][];
+    readonly int[] _instanceCounts = new int[KindCount];
+    readonly Matrix4x4[][] _translucent = new Matrix4x4[KindCount][];
+    readonly int[] _translucentCounts = new int[KindCount];
+    readonly List<Mesh> _static = new();
+    readonly List<(Vector3 Min, Vector3 Max)> _staticBounds = new();
+    readonly ParticleMesh _alphaMesh;
+    readonly ParticleMesh _additiveMesh;
+
+    RenderTexture2D _target;
+    bool _hasTarget;
+    bool _toTarget;
+    bool _inScene;
+    RenderCamera _camera;
+    int _drawCalls;
+    bool _disposed;
+
+    public Renderer(GameWindow window, int particleCapacity = 8192)
+    {
+        _window = window;
+        _litShader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _instancedShader = Raylib.LoadShaderFromMemory(ShaderSources.LitInstancedVertex, ShaderSources.LitFragment);
+        _particleShader = Raylib.LoadShaderFromMemory(ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
+        if (!Raylib.IsShaderValid(_litShader) || !Raylib.IsShaderValid(_instancedShader) || !Raylib.IsShaderValid(_particleShader))
+            throw new InvalidOperationException("The renderer's shaders failed to compile (OpenGL 3.3 is required).");
+        _litLocations = new LightLocations(_litShader);
+        _instancedLocations = new LightLocations(_instancedShader);
+        _particleViewPos = Raylib.GetShaderLocation(_particleShader, "viewPos");
+        _particleFogRange = Raylib.GetShaderLocation(_particleShader, "fogRange");
+
+        _litMaterial = Material(_litShader);
+        _instancedMaterial = Material(_instancedShader);
+        _particleMaterial = Material(_particleShader);
+
+        for (int k = 0; k < KindCount; k++)
+        {
+            _primitives[k] = MeshUpload.Upload(PrimitiveMeshes.Build((PrimitiveKind)k));
+            _instanceBuffers[k] = new InstanceBuffer(_primitives[k], ShaderSources.InstanceLocation);
+            _instances[k] = new Matrix4x4[64];
+            _translucent[k] = new Matrix4x4[16];
+        }
+
+        AlphaParticles = new ParticleBuffer(particleCapacity);
+        AdditiveParticles = new ParticleBuffer(particleCapacity);
+        _alphaMesh = new ParticleMesh(AlphaParticles.Capacity);
+        _additiveMesh = new ParticleMesh(AdditiveParticles.Capacity);
+        Overlay = LoadOverlay();
+    }
+
+    /// <summary>Internal 3D resolution as a fraction of the window (0.25 to 2). At 1 the 3D is drawn straight to the window.</summary>
+    public float RenderScale { get; set; } = 1f;
+
+    public ParticleBuffer AlphaParticles { get; }
+    public ParticleBuffer AdditiveParticles { get; }
+    public Overlay Overlay { get; }
+
+    /// <summary>Draw calls of the last finished frame: static batches, instanced groups, particle batches, the scaled blit and the overlay batch.</summary>
+    public int DrawCalls { get; private set; }
+
+    public int StaticBatchCount => _static.Count;
+
+    /// <summary>Static batches drawn in the last frame; the others were outside the view or beyond the fog.</summary>
+    public int StaticBatchesDrawn { get; private set; }
+
+    /// <summary>Replaces the static world by the batches of <paramref name="builder"/>.</summary>
+    public void LoadStaticWorld(StaticBatchBuilder builder)
+    {
+        UnloadStatic();
+        foreach (MeshData batch in builder.Batches)
+        {
+            if (batch.VertexCount == 0)
+                continue;
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            foreach (Vector3 p in batch.Positions)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            _static.Add(MeshUpload.Upload(batch));
+            _staticBounds.Add((min, max));
+        }
+    }
+
+    public void BeginFrame(in RenderCamera camera, in RenderEnvironment environment)
+    {
+        if (_inScene)
+            throw new InvalidOperationException("BeginFrame called twice without EndScene.");
+        _inScene = true;
+        _camera = camera;
+        _drawCalls = 0;
+        int width = Math.Max(1, _window.Width), height = Math.Max(1, _window.Height);
+        float scale = Math.Clamp(RenderScale, 0.25f, 2f);
+        _toTarget = MathF.Abs(scale - 1f) > 0.001f;
+
+        Raylib.BeginDrawing();
+        if (_toTarget)
+        {
+            EnsureTarget(Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+            Raylib.BeginTextureMode(_target);
+        }
+        Raylib.ClearBackground(environment.SkyColor);
+        SetLighting(environment, camera.Position);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Matrix4x4 projection = Matrix4x4.Transpose(camera.ProjectionMatrix((float)width / height));
+        Rlgl.MultMatrixf((float*)&projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Matrix4x4 view = Matrix4x4.Transpose(camera.ViewMatrix());
+        Rlgl.MultMatrixf((float*)&view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        Matrix4x4 viewProjection = camera.ProjectionMatrix((float)width / height) * camera.ViewMatrix();
+        float farthest = MathF.Min(camera.Far, MathF.Max(environment.FogEnd, environment.FogStart));
+        int drawn = 0;
+        for (int i = 0; i < _static.Count; i++)
+        {
+            (Vector3 min, Vector3 max) = _staticBounds[i];
+            if (!Visible(viewProjection, min, max) || DistanceSquared(camera.Position, min, max) > farthest * farthest)
+                continue;
+            Raylib.DrawMesh(_static[i], _litMaterial, Matrix4x4.Identity);
+            drawn++;
+        }
+        _drawCalls += drawn;
+        StaticBatchesDrawn = drawn;
+    }
+
+    // False only when all eight corners lie beyond one clip plane (a conservative frustum test).
+    internal static bool Visible(in Matrix4x4 viewProjection, Vector3 min, Vector3 max)
+    {
+        int left = 0, right = 0, bottom = 0, top = 0, near = 0, far = 0;
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = new Vector4((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z, 1f);
+            Vector4 p = CoordinateConversion.Apply(viewProjection, corner);
+            if (p.X < -p.W) left++;
+            if (p.X > p.W) right++;
+            if (p.Y < -p.W) bottom++;
+            if (p.Y > p.W) top++;
+            if (p.Z < -p.W) near++;
+            if (p.Z > p.W) far++;
+        }
+        return left < 8 && right < 8 && bottom < 8 && top < 8 && near < 8 && far < 8;
+    }
+
+    static float DistanceSquared(Vector3 point, Vector3 min, Vector3 max) => Vector3.DistanceSquared(point, Vector3.Clamp(point, min, max));
+
+    /// <summary>
+    /// Queues a primitive for this frame; all primitives of one kind go out in one instanced draw, and the
+    /// see-through ones of a kind in a second draw after all solid ones.
+    /// </summary>
+    public void Submit(in RenderItem item)
+    {
+        int k = (int)item.Kind;
+        // See-through parts (alpha below 255) go in a second group, drawn after the solid ones without depth writes.
+        bool translucent = item.Color.A < 255;
+        Matrix4x4[][] groups = translucent ? _translucent : _instances;
+        int[] counts = translucent ? _translucentCounts : _instanceCounts;
+        Matrix4x4[] list = groups[k];
+        int n = counts[k];
+        if (n == list.Length)
+        {
+            Array.Resize(ref groups[k], n * 2);
+            list = groups[k];
+        }
+        // The bottom row of an affine column-vector matrix is spare: the shader reads the colour from it.
+        Matrix4x4 m = CoordinateConversion.ToRaylib(item.World);
+        m.M41 = item.Color.R / 255f;
+        m.M42 = item.Color.G / 255f;
+        m.M43 = item.Color.B / 255f;
+        m.M44 = item.Color.A / 255f;
+        // Stored as the column-major floats the shader's matrix attribute reads.
+        list[n] = Matrix4x4.Transpose(m);
+        counts[k] = n + 1;
+    }
+
+    public void Submit(ReadOnlySpan<RenderItem> items)
+    {
+        foreach (ref readonly RenderItem item in items)
+            Submit(item);
+    }
+
+    /// <summary>Draws the queued primitives and particles and finishes the 3D part; the overlay draws after this.</summary>
+    public void EndScene()
+    {
+        if (!_inScene)
+            throw new InvalidOperationException("EndScene without BeginFrame.");
+        _inScene = false;
+        // Each kind's solid and see-through instances go into its one buffer, solid first.
+        for (int k = 0; k < KindCount; k++)
+        {
+            int solid = _instanceCounts[k], seeThrough = _translucentCounts[k];
+            if (solid + seeThrough == 0)
+                continue;
+            var buffer = _instanceBuffers[k];
+            buffer.Reserve(solid + seeThrough);
+            buffer.Write(0, new ReadOnlySpan<Matrix4x4>(_instances[k], 0, solid));
+            buffer.Write(solid, new ReadOnlySpan<Matrix4x4>(_translucent[k], 0, seeThrough));
+        }
+        int mvp = _instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        int tint = _instancedShader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        for (int k = 0; k < KindCount; k++)
+        {
+            int n = _instanceCounts[k];
+            if (n == 0)
+                continue;
+            _instanceBuffers[k].Draw(_instancedShader, mvp, tint, 0, n);
+            _drawCalls++;
+        }
+
+        Rlgl.DisableDepthMask();
+        for (int k = 0; k < KindCount; k++)
+        {
+            int n = _translucentCounts[k];
+            if (n == 0)
+                continue;
+            _instanceBuffers[k].Draw(_instancedShader, mvp, tint, _instanceCounts[k], n);
+            _drawCalls++;
+        }
+        for (int k = 0; k < KindCount; k++)
+        {
+            _instanceCounts[k] = 0;
+            _translucentCounts[k] = 0;
+        }
+        Rlgl.DisableBackfaceCulling();
+        if (AlphaParticles.Count > 0)
+        {
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            _drawCalls += _alphaMesh.Draw(AlphaParticles, _camera, _particleMaterial);
+            Raylib.EndBlendMode();
+        }
+        if (AdditiveParticles.Count > 0)
+        {
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            _drawCalls += _additiveMesh.Draw(AdditiveParticles, _camera, _particleMaterial);
+            Raylib.EndBlendMode();
+        }
+        AlphaParticles.Clear();
+        AdditiveParticles.Clear();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+
+        if (_toTarget)
+        {
+            Raylib.EndTextureMode();
+            var source = new Rectangle(0f, 0f, _target.Texture.Width, -_target.Texture.Height);
+            var dest = new Rectangle(0f, 0f, _window.Width, _window.Height);
+            Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            _drawCalls++;
+        }
+        Overlay.BeginFrame(_window.Height);
+    }
+
+    /// <summary>
+    /// Presents the frame. With a <paramref name="capturePath"/> the finished frame (3D and overlay) is first
+    /// written there as PNG; returns false only when that write failed.
+    /// </summary>
+    public bool EndFrame(string? capturePath = null)
+    {
+        if (_inScene)
+            EndScene();
+        if (Overlay.Used)
+            _drawCalls++;
+        bool ok = true;
+        if (capturePath != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Image image = Raylib.LoadImageFromScreen();
+            ok = Raylib.ExportImage(image, capturePath);
+            Raylib.UnloadImage(image);
+        }
+        Raylib.EndDrawing();
+        DrawCalls = _drawCalls;
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        UnloadStatic();
+        foreach (InstanceBuffer buffer in _instanceBuffers)
+            buffer.Dispose();
+        foreach (Mesh mesh in _primitives)
+            Raylib.UnloadMesh(mesh);
+        _alphaMesh.Dispose();
+        _additiveMesh.Dispose();
+        if (_hasTarget)
+            Raylib.UnloadRenderTexture(_target);
+        if (Overlay.OwnsFont)
+            Raylib.UnloadFont(Overlay.Font);
+        Raylib.UnloadShader(_litShader);
+        Raylib.UnloadShader(_instancedShader);
+        Raylib.UnloadShader(_particleShader);
+    }
+
+    void UnloadStatic()
+    {
+        foreach (Mesh mesh in _static)
+            Raylib.UnloadMesh(mesh);
+        _static.Clear();
+        _staticBounds.Clear();
+    }
+
+    void EnsureTarget(int width, int height)
+    {
+        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height)
+            return;
+        if (_hasTarget)
+            Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = true;
+    }
+
+    void SetLighting(in RenderEnvironment env, Vector3 viewPosition)
+    {
+        Vector3 toSun = env.SunDirection.LengthSquared() > 1e-12f ? -Vector3.Normalize(env.SunDirection) : Vector3.UnitY;
+        var fogRange = new Vector2(env.FogStart, MathF.Max(env.FogEnd, env.FogStart + 0.001f));
+        _litLocations.Set(_litShader, env, toSun, fogRange, viewPosition);
+        _instancedLocations.Set(_instancedShader, env, toSun, fogRange, viewPosition);
+        Raylib.SetShaderValue(_particleShader, _particleViewPos, viewPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_particleShader, _particleFogRange, fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    static Material Material(Shader shader)
+    {
+        Material material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        return material;
+    }
+
+    static Overlay LoadOverlay()
+    {
+        string? path = FontLocator.FindSans();
+        if (path != null)
+        {
+            // ASCII and Latin-1, rendered large and mipmapped so small sizes stay crisp.
+            int[] codepoints = new int[224];
+            for (int i = 0; i < codepoints.Length; i++)
+                codepoints[i] = 32 + i;
+            Font font = Raylib.LoadFontEx(path, 64, codepoints, codepoints.Length);
+            if (Raylib.IsFontValid(font) && font.Texture.Id != Rlgl.GetTextureIdDefault())
+            {
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                UseFontForShapes(font);
+                return new Overlay(font, ownsFont: true);
+            }
+        }
+        return new Overlay(Raylib.GetFontDefault(), ownsFont: false);
+    }
+
+    // The font atlas carries a small white square in its bottom-right corner; drawing shapes with it keeps
+    // shapes and text in one batch. Only used when the square is really there.
+    static void UseFontForShapes(Font font)
+    {
+        Image atlas = Raylib.LoadImageFromTexture(font.Texture);
+        Color corner = Raylib.GetImageColor(atlas, atlas.Width - 2, atlas.Height - 2);
+        Raylib.UnloadImage(atlas);
+        if (corner.R == 255 && corner.G == 255 && corner.B == 255 && corner.A == 255)
+            Raylib.SetShapesTexture(font.Texture, new Rectangle(font.Texture.Width - 2, font.Texture.Height - 2, 1, 1));
+    }
+
+    readonly struct LightLocations
+    {
+        readonly int _sunDir, _sunColor, _ambientSky, _ambientGround, _fogColor, _fogRange, _viewPos;
+
+        public LightLocations(Shader shader)
+        {
+            _sunDir = Raylib.GetShaderLocation(shader, "sunDir");
+            _sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+            _ambientSky = Raylib.GetShaderLocation(shader, "ambientSky");
+            _ambientGround = Raylib.GetShaderLocation(shader, "ambientGround");
+            _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            _fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+            _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        }
+
+        public void Set(Shader shader, in RenderEnvironment env, Vector3 toSun, Vector2 fogRange, Vector3 viewPosition)
+        {
+            Raylib.SetShaderValue(shader, _sunDir, toSun, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, _sunColor, Rgb(env.SunColor), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, _ambientSky, Rgb(env.AmbientSky), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, _ambientGround, Rgb(env.AmbientGround), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, _fogColor, Rgb(env.SkyColor), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
+        }
+
+        static Vector3 Rgb(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Hardpoint.Desktop.Drawing;
+
+/// <summary>
+/// Merges static geometry into a few big meshes with world-space vertices and baked colours, so a level of
+/// hundreds of parts is a handful of draw calls. Geometry is grouped by square cells of the ground plane so
+/// the renderer can skip the batches outside the view. Build once at load and hand to <see cref="Renderer.LoadStaticWorld"/>.
+/// </summary>
+public sealed class StaticBatchBuilder
+{
+    readonly List<MeshData> _batches = new();
+    readonly Dictionary<(int, int), int> _openBatch = new();
+    readonly MeshData[] _primitives = new MeshData[Enum.GetValues<PrimitiveKind>().Length];
+
+    /// <param name="cellSize">Side in world units of the ground cells that batches are grouped by.</param>
+    public StaticBatchBuilder(float cellSize = 96f)
+    {
+        if (!(cellSize > 0f))
+            throw new ArgumentException("Cell size must be positive.", nameof(cellSize));
+        CellSize = cellSize;
+    }
+
+    public float CellSize { get; }
+
+    public IReadOnlyList<MeshData> Batches => _batches;
+
+    public int VertexCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (MeshData b in _batches)
+                n += b.VertexCount;
+            return n;
+        }
+    }
+
+    public void Add(in RenderItem item)
+    {
+        MeshData source = _primitives[(int)item.Kind] ??= PrimitiveMeshes.Build(item.Kind);
+        AddMesh(source, item.World, item.Color);
+    }
+
+    /// <summary>Adds terrain chunks as they are (their vertices are already in world space).</summary>
+    public void AddTerrain(HeightField field, TerrainColorRamp? ramp = null)
+    {
+        foreach (MeshData chunk in TerrainMeshBuilder.Build(field, ramp))
+            AddMesh(chunk, Matrix4x4.Identity, Color.White);
+    }
+
+    /// <summary>Appends <paramref name="source"/> transformed by a game world matrix, its colours multiplied by <paramref name="tint"/>.</summary>
+    public void AddMesh(MeshData source, Matrix4x4 world, Color tint)
+    {
+        if (source.VertexCount == 0)
+            return;
+        Vector3 centre = Vector3.Zero;
+        foreach (Vector3 p in source.Positions)
+            centre += p;
+        centre = Vector3.Transform(centre / source.VertexCount, world);
+        MeshData target = Target(source.VertexCount, ((int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize)));
+        Matrix4x4.Invert(world, out Matrix4x4 inverse);
+        Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
+        // A mirroring matrix turns the triangles inside out; swap two corners to keep fronts in front.
+        bool mirrored = world.GetDeterminant() < 0f;
+        int baseIndex = target.VertexCount;
+        for (int i = 0; i < source.VertexCount; i++)
+        {
+            Vector3 n = Vector3.TransformNormal(source.Normals[i], normalMatrix);
+            float len = n.Length();
+            n = len > 1e-12f ? n / len : Vector3.UnitY;
+            Color c = source.Colors[i];
+            c = new Color((byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255));
+            target.Positions.Add(Vector3.Transform(source.Positions[i], world));
+            target.Normals.Add(n);
+            target.TexCoords.Add(source.TexCoords[i]);
+            target.Colors.Add(c);
+        }
+        for (int i = 0; i < source.Indices.Count; i += 3)
+        {
+            int a = source.Indices[i], b = source.Indices[i + 1], c = source.Indices[i + 2];
+            if (mirrored)
+                (b, c) = (c, b);
+            target.Indices.Add((ushort)(baseIndex + a));
+            target.Indices.Add((ushort)(baseIndex + b));
+            target.Indices.Add((ushort)(baseIndex + c));
+        }
+    }
+
+    MeshData Target(int vertexCount, (int, int) cell)
+    {
+        if (vertexCount > MeshData.MaxVertices)
+            throw new ArgumentException($"A single mesh may hold at most {MeshData.MaxVertices} vertices.");
+        if (_openBatch.TryGetValue(cell, out int index) && _batches[index].VertexCount + vertexCount <= MeshData.MaxVertices)
+            return _batches[index];
+        _openBatch[cell] = _batches.Count;
+        _batches.Add(new MeshData());
+        return _batches[^1];
+    }
+}

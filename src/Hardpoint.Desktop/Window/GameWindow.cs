@@ -1,0 +1,84 @@
+using Raylib_cs;
+
+namespace Hardpoint.Desktop.Window;
+
+/// <summary>The one raylib window. Open with <see cref="TryOpen"/>; disposing closes it.</summary>
+public sealed class GameWindow : IDisposable
+{
+    static bool s_open;
+    bool _closed;
+
+    GameWindow(WindowOptions options) => Options = options;
+
+    public WindowOptions Options { get; }
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    /// <summary>True once the user asked to close the window (close button).</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Opens the window, or returns false with a one-line reason (no display, window system refused).</summary>
+    public static bool TryOpen(WindowOptions options, out GameWindow? window, out string? error)
+    {
+        window = null;
+        error = DisplayCheck.Problem(out DisplayProbe? probe);
+        using (probe)
+        {
+            if (error != null)
+                return false;
+            return Open(options, out window, out error);
+        }
+    }
+
+    private static bool Open(WindowOptions options, out GameWindow? window, out string? error)
+    {
+        window = null;
+        error = null;
+        if (s_open)
+        {
+            error = "A window is already open.";
+            return false;
+        }
+        if (options.Width <= 0 || options.Height <= 0)
+        {
+            error = $"Bad window size {options.Width}x{options.Height}.";
+            return false;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = 0;
+        if (options.Resizable)
+            flags |= ConfigFlags.ResizableWindow;
+        if (options.Msaa)
+            flags |= ConfigFlags.Msaa4xHint;
+        if (options.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error = "Could not open a window: the window system refused (is the display reachable?).";
+            return false;
+        }
+        // Esc belongs to the game (pause), not to raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        s_open = true;
+        window = new GameWindow(options);
+        if (options.Fullscreen)
+            window.ToggleFullscreen();
+        return true;
+    }
+
+    /// <summary>Switches between the window and borderless fullscreen on the current monitor.</summary>
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public void Dispose()
+    {
+        if (_closed)
+            return;
+        _closed = true;
+        Raylib.CloseWindow();
+        s_open = false;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Hardpoint.Platform;
+
+/// <summary>How the ad network's set-up ended.</summary>
+public enum AdInitStatus
+{
+    Ready,
+    Failed,
+}

@@ -1,0 +1,9 @@
+namespace Hardpoint.Platform;
+
+/// <summary>How a share sheet ended.</summary>
+public enum ShareResult
+{
+    Unknown,
+    Shared,
+    NotShared,
+}

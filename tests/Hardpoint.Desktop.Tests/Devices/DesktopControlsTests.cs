@@ -1,0 +1,288 @@
+using System.Numerics;
+using Hardpoint.Desktop.Devices;
+using Hardpoint.Game;
+using Hardpoint.Platform;
+
+namespace Hardpoint.Desktop.Tests.Devices;
+
+/// <summary>The desktop controls drive the test mission's on-screen controls headless, as a finger would.</summary>
+public sealed class DesktopControlsTests
+{
+    private sealed class Rig
+    {
+        public readonly Engine Engine;
+        public readonly FakeDevices Devices;
+        public readonly DesktopControls Controls;
+        public readonly HeadlessHost Host;
+
+        public Rig()
+        {
+            var options = GameSetup.Options(null, 7);
+            options.LogOutput = null;
+            Engine = GameSetup.CreateEngine(options);
+            Engine.Scenes.LoadSceneNow(1);
+            Devices = new FakeDevices(Engine);
+            Controls = new DesktopControls(Engine, Devices);
+            Host = new HeadlessHost(Engine) { BeforeFrame = _ => { Devices.Sample(); Controls.Apply(); } };
+            Frames(30);
+        }
+
+        public Mech_Controller Mech => Engine.FindFirst<Mech_Controller>()!;
+
+        /// <summary>The primary weapon (selected by the test) is firing: its firing sound plays.</summary>
+        public bool PrimaryFiring => Mech.weapon_control[0]?.sound?.IsPlaying == true;
+
+        public void Frames(int n)
+        {
+            for (int i = 0; i < n; i++) Host.RunFrame();
+        }
+
+        /// <summary>Holds the keys for one frame, then lets them go for one.</summary>
+        public void Tap(params Key[] keys)
+        {
+            foreach (var k in keys) Engine.Input.SetKey(k, true);
+            Frames(1);
+            foreach (var k in keys) Engine.Input.SetKey(k, false);
+            Frames(1);
+        }
+    }
+
+    [Fact]
+    public void Walk_keys_deflect_the_on_screen_stick_and_release_it()
+    {
+        var rig = new Rig();
+        var stick = rig.Engine.FindFirst<Joystick>()!;
+        rig.Engine.Input.SetKey(Key.W, true);
+        rig.Engine.Input.SetKey(Key.D, true);
+        rig.Frames(2);
+        Assert.True(stick.Vertical > 0.7f && stick.Horizontal > 0.7f);
+        rig.Engine.Input.SetKey(Key.W, false);
+        rig.Engine.Input.SetKey(Key.D, false);
+        rig.Frames(1);
+        Assert.Equal(Vector2.Zero, stick.Direction);
+    }
+
+    [Fact]
+    public void Number_keys_select_the_weapon_slots_through_the_selector_buttons()
+    {
+        var rig = new Rig();
+        var mech = rig.Mech;
+        rig.Tap(Key.Alpha1);
+        Assert.Same(mech.weapon_control[0], mech.active_weapon_control);
+        rig.Tap(Key.Alpha3);
+        Assert.Same(mech.weapon_control[2], mech.active_weapon_control);
+        rig.Tap(Key.Alpha2);
+        Assert.Same(mech.weapon_control[1], mech.active_weapon_control);
+    }
+
+    [Fact]
+    public void Space_raises_the_shield_and_the_right_button_zooms_while_held()
+    {
+        var rig = new Rig();
+        var mech = rig.Mech;
+        Assert.False(mech.shield!.ActiveSelf);
+        rig.Tap(Key.Space);
+        Assert.True(mech.shield.ActiveSelf);
+
+        Assert.False(mech.zoom);
+        rig.Devices.RightButton = true;
+        rig.Frames(2);
+        Assert.True(mech.zoom);
+        Assert.Equal(mech.zoom_p, mech.vcam!.FieldOfView);
+        rig.Devices.RightButton = false;
+        rig.Frames(2);
+        Assert.False(mech.zoom);
+        Assert.Equal(mech.zoom_n, mech.vcam.FieldOfView);
+    }
+
+    [Fact]
+    public void Escape_pauses_and_resumes_through_the_pause_and_resume_buttons()
+    {
+        var rig = new Rig();
+        var mech = rig.Mech;
+        rig.Tap(Key.Escape);
+        Assert.Equal(0f, rig.Engine.Time.TimeScale);
+        Assert.True(mech.canvas[Mech_Controller.Pause_panel]!.ActiveSelf);
+        rig.Tap(Key.Escape);
+        // The resume button counts 3, 2, 1 over the paused game first.
+        Assert.False(mech.canvas[Mech_Controller.Pause_panel]!.ActiveSelf);
+        Assert.True(mech.resume_timer!.Object.ActiveSelf);
+        Assert.Equal(0f, rig.Engine.Time.TimeScale);
+        rig.Frames(185);
+        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+        Assert.False(mech.resume_timer.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void Captured_mouse_turns_through_the_look_field_and_the_left_button_fires_through_the_fire_control()
+    {
+        var rig = new Rig();
+        var field = rig.Engine.FindFirst<Fixed_touch_field>()!;
+        rig.Tap(Key.Alpha1);
+        rig.Tap(Key.Tab);
+        Assert.True(rig.Devices.MouseCaptured);
+        Assert.True(rig.Controls.LookHeld);
+        Assert.True(field.Pressed);
+
+        rig.Devices.MouseMotion = new Vector2(25f, -4f);
+        rig.Frames(1);
+        Assert.Equal(new Vector2(25f, -4f), field.TouchDist);
+        rig.Frames(1);
+        Assert.Equal(Vector2.Zero, field.TouchDist);
+
+        rig.Devices.LeftButton = true;
+        rig.Frames(1);
+        Assert.True(rig.PrimaryFiring);
+        Assert.True(rig.Controls.FireHeld);
+        // Aiming goes on while the fire control is held, without a jump at the press.
+        rig.Devices.MouseMotion = new Vector2(-10f, 0f);
+        rig.Frames(1);
+        Assert.Equal(new Vector2(-10f, 0f), field.TouchDist);
+
+        rig.Devices.LeftButton = false;
+        rig.Frames(1);
+        Assert.False(rig.PrimaryFiring);
+        rig.Frames(1);
+        Assert.True(field.Pressed);
+        Assert.Equal(Vector2.Zero, field.TouchDist);
+
+        rig.Tap(Key.Tab);
+        Assert.False(rig.Devices.MouseCaptured);
+        Assert.False(field.Pressed);
+    }
+
+    [Fact]
+    public void Without_capture_the_left_button_is_an_ordinary_pointer()
+    {
+        var rig = new Rig();
+        rig.Tap(Key.Alpha1);
+        // Over empty sky the press fires nothing.
+        rig.Devices.Cursor = new Vector2(640f, 500f);
+        rig.Devices.LeftButton = true;
+        rig.Frames(2);
+        Assert.False(rig.PrimaryFiring);
+        rig.Devices.LeftButton = false;
+        rig.Frames(1);
+        // Over the fire button it is the button's own press.
+        var fire = rig.Controls.FindControl("Fire", null)!;
+        rig.Devices.Cursor = fire.GetComponent<UiRect>()!.ScreenRect.Center;
+        rig.Devices.LeftButton = true;
+        rig.Frames(1);
+        Assert.True(rig.PrimaryFiring);
+        rig.Devices.LeftButton = false;
+        rig.Frames(1);
+        Assert.False(rig.PrimaryFiring);
+    }
+
+    [Fact]
+    public void Pausing_releases_the_captured_mouse_and_resuming_takes_it_back()
+    {
+        var rig = new Rig();
+        rig.Tap(Key.Tab);
+        rig.Tap(Key.Escape);
+        Assert.False(rig.Devices.MouseCaptured);
+        Assert.False(rig.Controls.LookHeld);
+        rig.Tap(Key.Escape);
+        rig.Frames(185);
+        Assert.True(rig.Devices.MouseCaptured);
+        Assert.True(rig.Controls.LookHeld);
+    }
+
+    [Fact]
+    public void A_gamepad_walks_aims_and_fires_through_the_same_controls()
+    {
+        var rig = new Rig();
+        var field = rig.Engine.FindFirst<Fixed_touch_field>()!;
+        var stick = rig.Engine.FindFirst<Joystick>()!;
+        var mech = rig.Mech;
+        rig.Tap(Key.Alpha1);
+        rig.Devices.PadConnected = true;
+        rig.Devices.Pad = new GamepadState { Move = new Vector2(0f, 1f), Look = new Vector2(1f, 0f) };
+        rig.Frames(3);
+        Assert.True(stick.Vertical > 0.9f);
+        Assert.True(field.Pressed);
+        Assert.True(field.TouchDist.X > 0f);
+
+        rig.Devices.Pad = new GamepadState { Fire = true };
+        rig.Frames(1);
+        Assert.True(rig.PrimaryFiring);
+        rig.Devices.Pad = new GamepadState { Tertiary = true };
+        rig.Frames(1);
+        Assert.False(rig.PrimaryFiring);
+        Assert.Same(mech.weapon_control[2], mech.active_weapon_control);
+    }
+
+    [Fact]
+    public void Key_taps_shorter_than_a_frame_all_count()
+    {
+        var rig = new Rig();
+        var mech = rig.Mech;
+        for (int i = 0; i < 20; i++)
+        {
+            var key = i % 2 == 0 ? Key.Alpha1 : Key.Alpha3;
+            rig.Devices.QuickTap(key);
+            rig.Frames(2);
+            Assert.Same(mech.weapon_control[i % 2 == 0 ? 0 : 2], mech.active_weapon_control);
+        }
+        // Taps of the same key faster than the frames come one frame apart: both shields count.
+        rig.Devices.QuickTap(Key.Space);
+        rig.Devices.QuickTap(Key.Alpha1);
+        rig.Frames(1);
+        Assert.True(mech.shield!.ActiveSelf);
+        Assert.Same(mech.weapon_control[0], mech.active_weapon_control);
+    }
+
+    [Fact]
+    public void Clicks_shorter_than_a_frame_all_fire_in_mouse_look()
+    {
+        var rig = new Rig();
+        var mech = rig.Mech;
+        mech.secondary_fire_counter = 30;
+        rig.Tap(Key.Tab);
+        Assert.True(rig.Devices.MouseCaptured);
+        for (int i = 0; i < 20; i++)
+        {
+            rig.Devices.QuickClick();
+            rig.Frames(2);
+        }
+        Assert.Equal(10, mech.secondary_fire_counter);
+        Assert.False(rig.Controls.FireHeld);
+    }
+
+    [Fact]
+    public void Clicks_shorter_than_a_frame_all_reach_the_on_screen_buttons()
+    {
+        var rig = new Rig();
+        var mech = rig.Mech;
+        var first = rig.Controls.FindControl("Primary_weapon", null)!.GetComponent<UiRect>()!.ScreenRect.Center;
+        var third = rig.Controls.FindControl("Tertiery_weapon", null)!.GetComponent<UiRect>()!.ScreenRect.Center;
+        for (int i = 0; i < 20; i++)
+        {
+            rig.Devices.Cursor = i % 2 == 0 ? first : third;
+            rig.Devices.QuickClick();
+            rig.Frames(2);
+            Assert.Same(mech.weapon_control[i % 2 == 0 ? 0 : 2], mech.active_weapon_control);
+        }
+    }
+
+    [Fact]
+    public void The_first_resume_click_after_the_on_screen_pause_button_resumes()
+    {
+        var rig = new Rig();
+        for (int round = 0; round < 3; round++)
+        {
+            rig.Devices.Cursor = rig.Controls.FindControl("Pause_game", null)!.GetComponent<UiRect>()!.ScreenRect.Center;
+            rig.Devices.QuickClick();
+            rig.Frames(3);
+            Assert.Equal(0f, rig.Engine.Time.TimeScale);
+            var pausePanel = rig.Mech.canvas[Mech_Controller.Pause_panel]!;
+            rig.Devices.Cursor = rig.Controls.FindControl("Resume_after_count", pausePanel)!.GetComponent<UiRect>()!.ScreenRect.Center;
+            rig.Frames(1);
+            rig.Devices.QuickClick();
+            rig.Frames(2);
+            Assert.False(pausePanel.ActiveSelf);
+            rig.Frames(200);    // the resume countdown
+            Assert.Equal(1f, rig.Engine.Time.TimeScale);
+        }
+    }
+}

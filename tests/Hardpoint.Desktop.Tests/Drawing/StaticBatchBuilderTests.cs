@@ -1,0 +1,69 @@
+using System.Numerics;
+using Hardpoint.Desktop.Drawing;
+using Raylib_cs;
+
+namespace Hardpoint.Desktop.Tests.Drawing;
+
+public sealed class StaticBatchBuilderTests
+{
+    [Fact]
+    public void Many_items_merge_into_few_batches_that_each_fit_16_bit_indices()
+    {
+        var builder = new StaticBatchBuilder();
+        for (int i = 0; i < 1000; i++)
+            builder.Add(new RenderItem(PrimitiveKind.Sphere, Matrix4x4.CreateTranslation(i * 0.05f, 0f, 0f), Color.Red, true));
+        int sphere = PrimitiveMeshes.Build(PrimitiveKind.Sphere).VertexCount;
+
+        Assert.Equal(1000 * sphere, builder.VertexCount);
+        Assert.Equal((int)Math.Ceiling(1000.0 * sphere / (MeshData.MaxVertices / sphere * sphere)), builder.Batches.Count);
+        foreach (MeshData batch in builder.Batches)
+        {
+            Assert.InRange(batch.VertexCount, 1, MeshData.MaxVertices);
+            foreach (ushort index in batch.Indices)
+                Assert.True(index < batch.VertexCount);
+        }
+    }
+
+    [Fact]
+    public void Geometry_is_grouped_by_ground_cell_so_batches_can_be_culled()
+    {
+        var builder = new StaticBatchBuilder(cellSize: 50f);
+        var spots = new[] { new Vector3(10f, 0f, 10f), new Vector3(40f, 30f, 5f), new Vector3(60f, 0f, 10f), new Vector3(10f, 0f, -10f) };
+        foreach (Vector3 spot in spots)
+            builder.Add(new RenderItem(PrimitiveKind.Box, Matrix4x4.CreateTranslation(spot), Color.Gray, true));
+
+        Assert.Equal(3, builder.Batches.Count); // the first two share a cell; height does not matter
+        Assert.Equal(48, builder.Batches[0].VertexCount);
+        foreach (Vector3 p in builder.Batches[1].Positions)
+            Assert.InRange(p.X, 59.4f, 60.6f);
+    }
+
+    [Fact]
+    public void Baked_vertices_are_in_world_space_with_the_item_colour_and_true_normals()
+    {
+        var builder = new StaticBatchBuilder();
+        Matrix4x4 world = Matrix4x4.CreateScale(4f, 1f, 1f) * Matrix4x4.CreateRotationY(MathF.PI / 4f) * Matrix4x4.CreateTranslation(10f, 2f, -3f);
+        var colour = new Color(200, 100, 50, 255);
+        builder.Add(new RenderItem(PrimitiveKind.Box, world, colour, true));
+        MeshData baked = builder.Batches[0];
+
+        Vector3 centre = Vector3.Zero;
+        foreach (Vector3 p in baked.Positions)
+            centre += p;
+        centre /= baked.VertexCount;
+        Assert.Equal(10f, centre.X, 3);
+        Assert.Equal(2f, centre.Y, 3);
+        Assert.Equal(-3f, centre.Z, 3);
+        Assert.All(baked.Colors, c => Assert.Equal(colour, c));
+
+        // A stretched box's face normals must stay perpendicular to the stretched faces.
+        for (int i = 0; i < baked.Indices.Count; i += 3)
+        {
+            Vector3 a = baked.Positions[baked.Indices[i]], b = baked.Positions[baked.Indices[i + 1]], c = baked.Positions[baked.Indices[i + 2]];
+            Vector3 n = baked.Normals[baked.Indices[i]];
+            Assert.Equal(1f, n.Length(), 3);
+            Assert.Equal(0f, Vector3.Dot(n, Vector3.Normalize(b - a)), 3);
+            Assert.Equal(0f, Vector3.Dot(n, Vector3.Normalize(c - a)), 3);
+        }
+    }
+}
