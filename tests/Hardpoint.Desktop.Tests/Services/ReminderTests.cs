@@ -89,15 +89,15 @@ public sealed class ReminderTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_session_bus_there_is_no_desktop_notification_and_no_error()
+    public async Task Without_a_session_bus_there_is_no_desktop_notification_and_no_error()
     {
         using var none = new DBusNotifier("");
         Assert.False(none.WaitReady(TimeSpan.FromSeconds(1)));
-        Assert.True(none.Notify("Hey Commander!", "x").Wait(TimeSpan.FromSeconds(5)));
+        await none.Notify("Hey Commander!", "x").WaitAsync(TimeSpan.FromSeconds(5));
 
         using var nowhere = new DBusNotifier("unix:path=/nonexistent/hardpoint-test-bus");
         Assert.False(nowhere.WaitReady(TimeSpan.FromSeconds(5)));
-        Assert.True(nowhere.Notify("Hey Commander!", "x").Wait(TimeSpan.FromSeconds(5)));
+        await nowhere.Notify("Hey Commander!", "x").WaitAsync(TimeSpan.FromSeconds(5));
     }
 
     [Fact]
