@@ -31,6 +31,8 @@ public static class GameRunner
                 engine.Prefs.SetFloat(Pref_keys.Sensitivity, Pref_keys.Menu_sensitivity);
                 // ...and it holds the advertising manager that pays for revives.
                 GameSetup.AddAdManager(engine);
+                // ...and the settings page, which puts the stored volumes on the mixer.
+                ApplyStoredVolumes(engine);
             }
             if (o.Autopilot) AutopilotPlayer.PrepareStore(engine.Prefs);
         }
@@ -84,6 +86,13 @@ public static class GameRunner
             }
         }
         return code;
+    }
+
+    /// <summary>The stored music and effects volumes on their mixer groups, as the settings page leaves them.</summary>
+    internal static void ApplyStoredVolumes(Engine engine)
+    {
+        engine.Audio.Mixer.SetFloat(AudioMixer.MusicParameter, engine.Prefs.GetInt(Pref_keys.MusicVolume));
+        engine.Audio.Mixer.SetFloat(AudioMixer.EffectsParameter, engine.Prefs.GetInt(Pref_keys.EffectVolume));
     }
 
     private static int RunHeadless(Engine engine, RunOptions o)
