@@ -56,6 +56,8 @@ public sealed class DesktopInput : IDesktopDevices, IDisposable
 
     public bool PadLook { get; set; }
 
+    public Vector2 LookScale { get; set; } = Vector2.One;
+
     public bool LeftButton { get; private set; }
     public bool RightButton { get; private set; }
     public bool MouseUsed { get; private set; }
@@ -128,7 +130,10 @@ public sealed class DesktopInput : IDesktopDevices, IDisposable
         _queue.NextFrame();
         var input = _engine.Input;
         foreach (int code in _queue.Changed)
+        {
             if (DeviceCodes.IsKey(code, out var key)) input.SetKey(key, _queue.IsDown(code));
+            else if (code > DeviceCodes.PadBase) input.SetPadButton(code - DeviceCodes.PadBase, _queue.IsDown(code));
+        }
         LeftButton = _queue.IsDown(DeviceCodes.Mouse(0));
         RightButton = _queue.IsDown(DeviceCodes.Mouse(1));
         var d = _delta;
@@ -138,7 +143,7 @@ public sealed class DesktopInput : IDesktopDevices, IDisposable
         if (Virtual)
         {
             // A captured cursor has no position; keep a virtual one that moves with the mouse.
-            if (MouseCaptured) _virtualMouse += new Vector2(d.X, -d.Y);
+            if (MouseCaptured) _virtualMouse += new Vector2(d.X, -d.Y) * LookScale;
             input.SetMouse(_virtualMouse, false, false);
         }
         else
