@@ -31,12 +31,13 @@ public static class Program
         var seed = new Option<ulong>("--seed") { Description = "Seed of the random source.", DefaultValueFactory = _ => 1UL };
         var window = new Option<string?>("--window") { Description = "Window size as WxH (default 1280x720)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)." };
+        var msaa = new Option<bool>("--msaa") { Description = "Smooth edges with 4x multisampling (costs fill rate)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last drawn frame as PNG to this file." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game play itself through the player's controls." };
 
         var root = new RootCommand("Hardpoint: a single-player 3D mech combat game.")
         {
-            headless, scene, frames, dataDir, dump, seed, window, fullscreen, screenshot, autopilot,
+            headless, scene, frames, dataDir, dump, seed, window, fullscreen, msaa, screenshot, autopilot,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -57,6 +58,7 @@ public static class Program
                 Dump = p.GetValue(dump),
                 Seed = p.GetValue(seed),
                 Fullscreen = p.GetValue(fullscreen),
+                Msaa = p.GetValue(msaa),
                 Screenshot = p.GetValue(screenshot),
                 Autopilot = p.GetValue(autopilot),
             };

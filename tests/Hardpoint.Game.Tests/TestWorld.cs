@@ -18,6 +18,13 @@ public sealed class TestWorld
         Engine.Content.AddFolder(TestContentRoot);
     }
 
+    /// <summary>A world on an engine the test made with its own options.</summary>
+    public TestWorld(Engine engine)
+    {
+        Engine = engine;
+        Engine.Content.AddFolder(TestContentRoot);
+    }
+
     public Engine Engine { get; }
 
     /// <summary>Adds a scene written in the test and loads it at once.</summary>

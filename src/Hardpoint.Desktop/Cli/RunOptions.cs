@@ -13,6 +13,8 @@ public sealed class RunOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
+    /// <summary>Four-sample anti-aliasing of the window, whatever the quality level.</summary>
+    public bool Msaa { get; set; }
     public string? Screenshot { get; set; }
     public bool Autopilot { get; set; }
 }

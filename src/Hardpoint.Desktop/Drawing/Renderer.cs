@@ -32,6 +32,7 @@ public sealed unsafe class Renderer : IDisposable
     readonly int _particleViewPos;
     readonly int _particleFogRange;
     readonly Mesh[] _primitives = new Mesh[KindCount];
+    readonly InstanceBuffer[] _instanceBuffers = new InstanceBuffer[KindCount];
     readonly Matrix4x4[][] _instances = new Matrix4x4[KindCount][];
     readonly int[] _instanceCounts = new int[KindCount];
     readonly Matrix4x4[][] _translucent = new Matrix4x4[KindCount][];
@@ -57,8 +58,6 @@ public sealed unsafe class Renderer : IDisposable
         _particleShader = Raylib.LoadShaderFromMemory(ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
         if (!Raylib.IsShaderValid(_litShader) || !Raylib.IsShaderValid(_instancedShader) || !Raylib.IsShaderValid(_particleShader))
             throw new InvalidOperationException("The renderer's shaders failed to compile (OpenGL 3.3 is required).");
-        // raylib 5.5 binds the instance matrix attribute at the model-matrix location.
-        _instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instancedShader, "instanceTransform");
         _litLocations = new LightLocations(_litShader);
         _instancedLocations = new LightLocations(_instancedShader);
         _particleViewPos = Raylib.GetShaderLocation(_particleShader, "viewPos");
@@ -71,6 +70,7 @@ public sealed unsafe class Renderer : IDisposable
         for (int k = 0; k < KindCount; k++)
         {
             _primitives[k] = MeshUpload.Upload(PrimitiveMeshes.Build((PrimitiveKind)k));
+            _instanceBuffers[k] = new InstanceBuffer(_primitives[k], ShaderSources.InstanceLocation);
             _instances[k] = new Matrix4x4[64];
             _translucent[k] = new Matrix4x4[16];
         }
@@ -208,7 +208,8 @@ public sealed unsafe class Renderer : IDisposable
         m.M42 = item.Color.G / 255f;
         m.M43 = item.Color.B / 255f;
         m.M44 = item.Color.A / 255f;
-        list[n] = m;
+        // Stored as the column-major floats the shader's matrix attribute reads.
+        list[n] = Matrix4x4.Transpose(m);
         counts[k] = n + 1;
     }
 
@@ -224,13 +225,25 @@ public sealed unsafe class Renderer : IDisposable
         if (!_inScene)
             throw new InvalidOperationException("EndScene without BeginFrame.");
         _inScene = false;
+        // Each kind's solid and see-through instances go into its one buffer, solid first.
+        for (int k = 0; k < KindCount; k++)
+        {
+            int solid = _instanceCounts[k], seeThrough = _translucentCounts[k];
+            if (solid + seeThrough == 0)
+                continue;
+            var buffer = _instanceBuffers[k];
+            buffer.Reserve(solid + seeThrough);
+            buffer.Write(0, new ReadOnlySpan<Matrix4x4>(_instances[k], 0, solid));
+            buffer.Write(solid, new ReadOnlySpan<Matrix4x4>(_translucent[k], 0, seeThrough));
+        }
+        int mvp = _instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        int tint = _instancedShader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
         for (int k = 0; k < KindCount; k++)
         {
             int n = _instanceCounts[k];
             if (n == 0)
                 continue;
-            Raylib.DrawMeshInstanced(_primitives[k], _instancedMaterial, _instances[k], n);
-            _instanceCounts[k] = 0;
+            _instanceBuffers[k].Draw(_instancedShader, mvp, tint, 0, n);
             _drawCalls++;
         }
 
@@ -240,9 +253,13 @@ public sealed unsafe class Renderer : IDisposable
             int n = _translucentCounts[k];
             if (n == 0)
                 continue;
-            Raylib.DrawMeshInstanced(_primitives[k], _instancedMaterial, _translucent[k], n);
-            _translucentCounts[k] = 0;
+            _instanceBuffers[k].Draw(_instancedShader, mvp, tint, _instanceCounts[k], n);
             _drawCalls++;
+        }
+        for (int k = 0; k < KindCount; k++)
+        {
+            _instanceCounts[k] = 0;
+            _translucentCounts[k] = 0;
         }
         Rlgl.DisableBackfaceCulling();
         if (AlphaParticles.Count > 0)
@@ -310,6 +327,8 @@ public sealed unsafe class Renderer : IDisposable
             return;
         _disposed = true;
         UnloadStatic();
+        foreach (InstanceBuffer buffer in _instanceBuffers)
+            buffer.Dispose();
         foreach (Mesh mesh in _primitives)
             Raylib.UnloadMesh(mesh);
         _alphaMesh.Dispose();

@@ -43,12 +43,15 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>Attribute location of the instance matrix (four columns from here) in every instanced shader.</summary>
+    public const int InstanceLocation = 12;
+
     // The instance matrix carries the colour in its bottom row (unused by an affine transform).
     public const string LitInstancedVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        layout(location = 12) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec4 colDiffuse;
         """ + Lighting + """

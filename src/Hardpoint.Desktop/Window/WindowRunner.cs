@@ -16,8 +16,7 @@ public static class WindowRunner
 {
     public static int Run(Engine engine, RunOptions o, WindowRunHooks? hooks = null)
     {
-        var quality = RenderQuality.For(engine.Screen.QualityLevel);
-        var windowOptions = new WindowOptions { Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Msaa = quality.Msaa };
+        var windowOptions = new WindowOptions { Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Msaa = o.Msaa };
         if (!GameWindow.TryOpen(windowOptions, out var window, out var error))
         {
             Console.Error.WriteLine("hardpoint: " + error);

@@ -6,7 +6,7 @@ namespace Hardpoint.Platform;
 /// This frame's touches, mouse and keys. The host (window or test) writes the device state before each
 /// frame; the game reads it. Positions are pixels from the bottom-left.
 /// </summary>
-public sealed partial class InputState
+public sealed class InputState
 {
     private readonly List<Touch> _touches = new();
     private readonly List<Touch> _prevTouches = new();

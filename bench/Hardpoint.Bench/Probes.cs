@@ -1,0 +1,191 @@
+using System.Diagnostics;
+using Hardpoint.Desktop.Cli;
+using Hardpoint.Desktop.Window;
+using Hardpoint.Game;
+using Hardpoint.Platform;
+using Raylib_cs;
+
+namespace Hardpoint.Bench;
+
+/// <summary>
+/// The measurements, each run in a process of its own by <see cref="BenchRunner"/> (`--probe NAME ...`), so
+/// that every figure starts from a cold runtime and window library. Each reports through <see cref="ChildRun.Report"/>.
+/// </summary>
+public static class Probes
+{
+    /// <summary>Game frames of warm-up before allocation and cost are counted: 30 s at 60 frames a second.</summary>
+    public const int WarmupFrames = 1800;
+
+    /// <summary>Frames in one counted window: 10 s of game.</summary>
+    public const int WindowFrames = 600;
+
+    private static double SinceProcessStartMs() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    /// <summary>The first load of a mission in this process: scene load, then the navigation grid (baked or from the cache).</summary>
+    public static int Load(int mission, string? cacheDirectory)
+    {
+        var options = GameSetup.Options(null, 1);
+        options.LogOutput = null;
+        options.CacheDirectory = cacheDirectory;
+        var engine = GameSetup.CreateEngine(options);
+        long t0 = Stopwatch.GetTimestamp();
+        engine.Scenes.LoadSceneNow(mission);
+        long t1 = Stopwatch.GetTimestamp();
+        _ = engine.Navigation.Grid;
+        long t2 = Stopwatch.GetTimestamp();
+        ChildRun.Report(
+            ("load_ms", Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds),
+            ("scene_ms", Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds),
+            ("bake_ms", Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds),
+            ("from_cache", engine.Navigation.LastBakeFromCache ? 1 : 0));
+        return 0;
+    }
+
+    /// <summary>Headless frames of a mission after the warm-up: heap bytes and microseconds per frame, per window of frames.</summary>
+    public static int Frames(int mission, int windows)
+    {
+        var options = GameSetup.Options(null, 1);
+        options.LogOutput = null;
+        var engine = GameSetup.CreateEngine(options);
+        engine.Scenes.LoadSceneNow(mission);
+        var host = new HeadlessHost(engine);
+        for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
+        for (int w = 0; w < windows; w++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long t = Stopwatch.GetTimestamp();
+            for (int i = 0; i < WindowFrames; i++) host.RunFrame();
+            double us = Stopwatch.GetElapsedTime(t).TotalMicroseconds / WindowFrames;
+            ChildRun.Report(("bytes_per_frame", (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)WindowFrames), ("us_per_frame", us));
+        }
+        return 0;
+    }
+
+    /// <summary>A fight of the given size: per window of frames, the mean and 99th-percentile frame cost and heap bytes per frame.</summary>
+    public static int Fight(int enemies, int turrets, int windows)
+    {
+        var fight = FightBench.Start(1, enemies, turrets);
+        for (int i = 0; i < WarmupFrames; i++) fight.Host.RunFrame();
+        var ticks = new long[WindowFrames];
+        for (int w = 0; w < windows; w++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < WindowFrames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                fight.Host.RunFrame();
+                ticks[i] = Stopwatch.GetTimestamp() - t0;
+            }
+            double mean = Stopwatch.GetElapsedTime(start).TotalMicroseconds / WindowFrames;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            Array.Sort(ticks);
+            double p99 = ticks[(int)Math.Ceiling(WindowFrames * 0.99) - 1] * 1e6 / Stopwatch.Frequency;
+            ChildRun.Report(("us_per_frame", mean), ("p99_us", p99), ("bytes_per_frame", allocated / (double)WindowFrames),
+                ("fighters", fight.Fighters), ("alive", fight.LiveFighters()), ("particles", fight.Engine.Particles.LiveParticleCount));
+        }
+        return 0;
+    }
+
+    /// <summary>Start-up: from the start of this process to the first frame of the main menu shown in the window.</summary>
+    public static int Startup()
+    {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 3;
+        }
+        var options = GameSetup.Options(null, 1);
+        options.LogOutput = null;
+        options.Clock = new SystemClock();
+        var engine = GameSetup.CreateEngine(options);
+        double created = SinceProcessStartMs(), opened = double.NaN, loaded = double.NaN;
+        double first = double.NaN;
+        var hooks = new WindowRunHooks
+        {
+            AfterOpen = e => { opened = SinceProcessStartMs(); e.Scenes.LoadSceneNow(0); loaded = SinceProcessStartMs(); return 0; },
+            FrameShown = (_, _, _) => { if (double.IsNaN(first)) first = SinceProcessStartMs(); },
+        };
+        var run = new RunOptions { Scene = 0, Frames = 2, Width = 1280, Height = 720 };
+        WindowRunner.Run(engine, run, hooks);
+        if (double.IsNaN(first)) return 1;
+        ChildRun.Report(("first_frame_ms", first), ("engine_ms", created), ("window_ms", opened), ("menu_loaded_ms", loaded));
+        return 0;
+    }
+
+    /// <summary>
+    /// One quality level in a fresh window: warmed-up bare clear-and-present frames, then the mission on the real
+    /// clock with its frame pacer. Each frame's work (input, simulation, drawing, present; not the pacer's wait),
+    /// the interval between presents, timed after each present, and heap bytes per frame.
+    /// </summary>
+    public static int Window(int mission, int quality, bool msaa, int measured, string? screenshot)
+    {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 3;
+        }
+        const int bareWarmup = 120, bareFrames = 300, warmup = 600;
+        var options = GameSetup.Options(null, 1);
+        options.LogOutput = null;
+        options.Clock = new SystemClock();
+        options.ScreenWidth = 1280;
+        options.ScreenHeight = 720;
+        var engine = GameSetup.CreateEngine(options);
+        engine.Screen.QualityLevel = quality;
+        var clock = engine.Clock;
+        double[] bare = new double[bareFrames];
+        double[] work = new double[measured];
+        double[] presented = new double[measured];
+        int drawCalls = 0, seen = 0, count = 0;
+        long bytesBefore = 0, bytesAfter = 0;
+        var hooks = new WindowRunHooks
+        {
+            AfterOpen = e =>
+            {
+                for (int i = 0; i < bareWarmup + bareFrames; i++)
+                {
+                    long t = Stopwatch.GetTimestamp();
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(new Raylib_cs.Color(120, 150, 190, 255));
+                    Raylib.EndDrawing();
+                    if (i >= bareWarmup) bare[i - bareWarmup] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                }
+                e.Scenes.LoadSceneNow(mission);
+                return 0;
+            },
+            FrameShown = (_, workSeconds, calls) =>
+            {
+                // Called straight after the present: the clock read here is when the frame reached the screen.
+                double now = clock.Now;
+                if (seen++ < warmup || count >= measured) return;
+                if (count == 0) bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                if (count == measured - 1) bytesAfter = GC.GetAllocatedBytesForCurrentThread();
+                work[count] = workSeconds * 1000.0;
+                presented[count] = now * 1000.0;
+                drawCalls += calls;
+                count++;
+            },
+        };
+        var run = new RunOptions { Scene = mission, Frames = warmup + measured, Width = 1280, Height = 720, Msaa = msaa, Screenshot = screenshot };
+        WindowRunner.Run(engine, run, hooks);
+        if (count < measured) return 1;
+
+        var intervals = new double[measured - 1];
+        for (int i = 1; i < measured; i++) intervals[i - 1] = presented[i] - presented[i - 1];
+        double meanInterval = intervals.Average();
+        var deviation = intervals.Select(d => Math.Abs(d - meanInterval)).ToArray();
+        double bareMedian = Summary.Of(bare).Median, workMedian = Summary.Of(work).Median;
+        ChildRun.Report(("bare_ms", bareMedian), ("frame_ms", workMedian), ("ratio", workMedian / bareMedian),
+            ("frame_p99_ms", Percentile(work, 99)), ("interval_ms", meanInterval), ("pacing_p99_ms", Percentile(deviation, 99)),
+            ("bytes_per_frame", (bytesAfter - bytesBefore) / (double)(measured - 1)), ("draw_calls", drawCalls / (double)measured));
+        return 0;
+    }
+
+    private static double Percentile(double[] values, double p)
+    {
+        var v = (double[])values.Clone();
+        Array.Sort(v);
+        return v[Math.Clamp((int)Math.Ceiling(p / 100.0 * v.Length) - 1, 0, v.Length - 1)];
+    }
+}
