@@ -21,9 +21,6 @@ public sealed class Controls_page : Component
     public Text? invert_text;
     /// <summary>What the page waits for, or a short help line.</summary>
     public Text? prompt;
-    /// <summary>Objects shown while the page is closed again (the panel it was opened from), if any.</summary>
-    public SceneObject? opened_from;
-
     private int _listenKey = -1, _listenPad = -1;
 
     public bool Showing => page != null && !page.IsDestroyed && page.ActiveSelf;
@@ -42,20 +39,10 @@ public sealed class Controls_page : Component
         Show_all();
     }
 
-    /// <summary>Opens the page over the panel given (hidden until the page closes).</summary>
-    public void Open_from(SceneObject? panel)
-    {
-        opened_from = panel;
-        panel?.SetActive(false);
-        Open();
-    }
-
     public void Close()
     {
         _listenKey = _listenPad = -1;
         page?.SetActive(false);
-        if (opened_from != null && !opened_from.IsDestroyed) opened_from.SetActive(true);
-        opened_from = null;
     }
 
     /// <summary>Waits for the key to bind to action number <paramref name="action"/>.</summary>

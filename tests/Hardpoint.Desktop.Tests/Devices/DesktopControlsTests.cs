@@ -375,4 +375,29 @@ public sealed class DesktopControlsTests
         rig.Frames(1);
         Assert.Equal(new Vector2(20f, -8f), field.TouchDist);
     }
+
+    [Fact]
+    public void The_controls_panel_lists_the_keys_as_bound_and_f1_brings_it_back()
+    {
+        var rig = new Rig();
+        var panel = new Hardpoint.Desktop.Drawing.ControlsPanel(rig.Engine, rig.Controls, rig.Devices);
+        rig.Host.BeforeFrame = _ => { rig.Devices.Sample(); rig.Controls.Apply(); panel.Update(); };
+        Assert.Contains("Space   shield", panel.Lines());
+        Control_bindings.Set_key(rig.Engine.Prefs, Control_action.Shield, Key.G);
+        Control_bindings.Set_pad(rig.Engine.Prefs, Control_action.Fire, 11);
+        rig.Controls.ReloadBindings();
+        rig.Frames(1);
+        var lines = panel.Lines();
+        Assert.Contains("G   shield", lines);
+        Assert.Contains(lines, l => l.Contains("RB fire", StringComparison.Ordinal));
+
+        rig.Frames(60 * 10);                      // the start-of-mission showing has faded
+        Assert.False(panel.Showing);
+        rig.Tap(Key.F1);
+        Assert.True(panel.Showing);
+        rig.Frames(60 * 10);                      // brought back by F1 it stays
+        Assert.True(panel.Showing);
+        rig.Tap(Key.F1);
+        Assert.False(panel.Showing);
+    }
 }
