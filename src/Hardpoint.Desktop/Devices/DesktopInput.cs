@@ -76,6 +76,7 @@ public sealed class DesktopInput : IDesktopDevices, IDisposable
 
     public void WarpMouse(Vector2 position)
     {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y)) return;
         _virtualMouse = position;
         if (Virtual) _engine.Input.SetMousePosition(position);
     }
@@ -111,7 +112,7 @@ public sealed class DesktopInput : IDesktopDevices, IDisposable
                 if (b != PadButton.None) _queue.Report(DeviceCodes.Pad(b), PadDown(b));
         var d = Raylib.GetMouseDelta();
         if (_dropDelta) _dropDelta = false;
-        else _delta += new Vector2(d.X, d.Y);
+        else if (float.IsFinite(d.X) && float.IsFinite(d.Y)) _delta += new Vector2(d.X, d.Y);
     }
 
     private static bool PadDown(PadButton b)
@@ -143,13 +144,14 @@ public sealed class DesktopInput : IDesktopDevices, IDisposable
         if (Virtual)
         {
             // A captured cursor has no position; keep a virtual one that moves with the mouse.
-            if (MouseCaptured) _virtualMouse += new Vector2(d.X, -d.Y) * LookScale;
+            // A bad reading is dropped: the virtual mouse adds up every motion.
+            if (MouseCaptured && float.IsFinite(d.X) && float.IsFinite(d.Y)) _virtualMouse += new Vector2(d.X, -d.Y) * LookScale;
             input.SetMouse(_virtualMouse, false, false);
         }
         else
         {
             var p = Raylib.GetMousePosition();
-            _virtualMouse = new Vector2(p.X, _window.Height - p.Y);
+            if (float.IsFinite(p.X) && float.IsFinite(p.Y)) _virtualMouse = new Vector2(p.X, _window.Height - p.Y);
             input.SetMouse(_virtualMouse, LeftButton, RightButton);
         }
         input.MousePresent = true;
