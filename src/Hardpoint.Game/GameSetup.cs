@@ -28,7 +28,7 @@ public static class GameSetup
     }
 
     // Clips never change once made, so every engine in the process shares one synthesis.
-    private static readonly Lazy<ClipLibrary> Clips = new(ClipLibrary.CreateDefault);
+    private static readonly Lazy<ClipLibrary> Clips = new(SoundRecipes.Library);
 
     /// <summary>
     /// Gives an engine the advertising manager the main menu would have made, when it has none: for runs
