@@ -118,6 +118,14 @@ public sealed class AutopilotPlayer
     private void Decide()
     {
         if (!_hud.Find()) return;
+        if (_engine.Services.CardsShowing > 0)
+        {
+            // A service card is up (the supply-drop break after a destruction): hands off until it is gone.
+            _fingers.LiftAll();
+            _tapping = null;
+            _tapDown = false;
+            return;
+        }
 
         _tapFree = true;
         if (_tapping != null && _tapDown)

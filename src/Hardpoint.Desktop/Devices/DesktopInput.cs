@@ -74,6 +74,7 @@ public sealed class DesktopInput : IDesktopDevices, IDisposable
 
     public void WarpMouse(Vector2 position)
     {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y)) return;
         _virtualMouse = position;
         if (Virtual) _engine.Input.SetMousePosition(position);
     }
@@ -138,13 +139,14 @@ public sealed class DesktopInput : IDesktopDevices, IDisposable
         if (Virtual)
         {
             // A captured cursor has no position; keep a virtual one that moves with the mouse.
-            if (MouseCaptured) _virtualMouse += new Vector2(d.X, -d.Y);
+            // A bad reading is dropped: the virtual mouse adds up every motion.
+            if (MouseCaptured && float.IsFinite(d.X) && float.IsFinite(d.Y)) _virtualMouse += new Vector2(d.X, -d.Y);
             input.SetMouse(_virtualMouse, false, false);
         }
         else
         {
             var p = Raylib.GetMousePosition();
-            _virtualMouse = new Vector2(p.X, _window.Height - p.Y);
+            if (float.IsFinite(p.X) && float.IsFinite(p.Y)) _virtualMouse = new Vector2(p.X, _window.Height - p.Y);
             input.SetMouse(_virtualMouse, LeftButton, RightButton);
         }
         input.MousePresent = true;

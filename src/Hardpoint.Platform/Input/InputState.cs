@@ -6,7 +6,7 @@ namespace Hardpoint.Platform;
 /// This frame's touches, mouse and keys. The host (window or test) writes the device state before each
 /// frame; the game reads it. Positions are pixels from the bottom-left.
 /// </summary>
-public sealed partial class InputState
+public sealed class InputState
 {
     private readonly List<Touch> _touches = new();
     private readonly List<Touch> _prevTouches = new();
@@ -36,19 +36,29 @@ public sealed partial class InputState
     public bool GetKeyUp(Key key) => !_keys.Contains(key) && _prevKeys.Contains(key);
 
     // ---- written by hosts ----
+    // A NaN or infinite position or motion from a device is dropped: once in, it would stay in every value
+    // computed from it (look angles, the camera) for good.
+
+    private static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 
     public void SetTouches(ReadOnlySpan<Touch> touches)
     {
         _touches.Clear();
-        foreach (var t in touches) _touches.Add(t);
+        foreach (var t in touches)
+            if (Finite(t.Position)) _touches.Add(t);
     }
 
-    public void AddTouch(int fingerId, Vector2 position) => _touches.Add(new Touch(fingerId, position));
+    public void AddTouch(int fingerId, Vector2 position)
+    {
+        if (Finite(position)) _touches.Add(new Touch(fingerId, position));
+    }
     public void ClearTouches() => _touches.Clear();
 
     /// <summary>Moves the finger if it is down, else puts it down.</summary>
     public void SetTouch(int fingerId, Vector2 position)
     {
+        // A finger with a bad reading stays where it was (or stays up).
+        if (!Finite(position)) return;
         for (int i = 0; i < _touches.Count; i++)
             if (_touches[i].FingerId == fingerId) { _touches[i] = new Touch(fingerId, position); return; }
         _touches.Add(new Touch(fingerId, position));
@@ -76,20 +86,27 @@ public sealed partial class InputState
     /// <summary>Moves the mouse and keeps its buttons.</summary>
     public void SetMousePosition(Vector2 position)
     {
+        if (!Finite(position)) return;
         MouseDelta += position - MousePosition;
         MousePosition = position;
     }
 
     public void SetMouse(Vector2 position, bool primary, bool secondary = false)
     {
-        MouseDelta += position - MousePosition;
-        MousePosition = position;
+        if (Finite(position))
+        {
+            MouseDelta += position - MousePosition;
+            MousePosition = position;
+        }
         _mouseDown = primary;
         _mouseRight = secondary;
     }
 
     /// <summary>Relative motion of a captured mouse, added to this frame's delta.</summary>
-    public void AddMouseDelta(Vector2 delta) => MouseDelta += delta;
+    public void AddMouseDelta(Vector2 delta)
+    {
+        if (Finite(delta)) MouseDelta += delta;
+    }
 
     public void SetKey(Key key, bool down)
     {
