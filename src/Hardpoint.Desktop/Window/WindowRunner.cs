@@ -30,6 +30,7 @@ public static class WindowRunner
         var ui = new UiDrawer(engine, renderer.Overlay);
         using var input = new DesktopInput(engine, win);
         var controls = new DesktopControls(engine, input);
+        var controlsPanel = new ControlsPanel(engine, controls, input);
         var frameShown = hooks?.FrameShown;
         var clock = engine.Clock;
         // While the frame pacer waits, the devices keep being polled: short taps and clicks are not lost.
@@ -57,7 +58,7 @@ public static class WindowRunner
             scene.FogEndLimit = q.FogEndLimit;
             scene.Draw();
             ui.Draw();
-            controls.DrawHints(renderer.Overlay);
+            controlsPanel.Draw(renderer.Overlay);
             services?.Draw(renderer.Overlay);
             drawn = true;
             drawEnd = clock.Now;
@@ -78,6 +79,7 @@ public static class WindowRunner
             if (engine.Input.GetKeyDown(Key.F11)) win.ToggleFullscreen();
             hooks?.BeforeFrame?.Invoke(engine);
             controls.Apply();
+            controlsPanel.Update();
             float dt = (float)Math.Clamp(frameStart - last, 0.0, 0.25);
             last = frameStart;
             bool capture = o.Screenshot != null && o.Frames > 0 && engine.Time.FrameCount == o.Frames - 1;

@@ -135,7 +135,7 @@ public static class ContentCheck
     private static float GroundAt(Engine e, Terrain? terrain, Vector3 p)
     {
         if (terrain != null) return terrain.HeightAt(p.X, p.Z);
-        return e.Physics.Raycast(new Vector3(p.X, 10000f, p.Z), -Vector3.UnitY, out var hit, 20000f, 1 << Layers.Ground)
+        return e.Physics.Raycast(new Vector3(p.X, 10000f, p.Z), -Vector3.UnitY, out var hit, 20000f, 1 << Layers.Number("Ground"))
             ? hit.Point.Y : float.NegativeInfinity;
     }
 
