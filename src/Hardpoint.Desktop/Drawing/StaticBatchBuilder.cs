@@ -11,7 +11,8 @@ namespace Hardpoint.Desktop.Drawing;
 public sealed class StaticBatchBuilder
 {
     readonly List<MeshData> _batches = new();
-    readonly Dictionary<(int, int), int> _openBatch = new();
+    readonly Dictionary<(int, int, bool), int> _openBatch = new();
+    readonly List<bool> _castsShadows = new();
     readonly MeshData[] _primitives = new MeshData[Enum.GetValues<PrimitiveKind>().Length];
 
     /// <param name="cellSize">Side in world units of the ground cells that batches are grouped by.</param>
@@ -25,6 +26,9 @@ public sealed class StaticBatchBuilder
     public float CellSize { get; }
 
     public IReadOnlyList<MeshData> Batches => _batches;
+
+    /// <summary>Per batch: true when it casts sun shadows (everything but the terrain, which only receives them).</summary>
+    public IReadOnlyList<bool> CastsShadows => _castsShadows;
 
     public int VertexCount
     {
@@ -47,11 +51,12 @@ public sealed class StaticBatchBuilder
     public void AddTerrain(HeightField field, TerrainColorRamp? ramp = null)
     {
         foreach (MeshData chunk in TerrainMeshBuilder.Build(field, ramp))
-            AddMesh(chunk, Matrix4x4.Identity, Color.White);
+            AddMesh(chunk, Matrix4x4.Identity, Color.White, castsShadows: false);
     }
 
-    /// <summary>Appends <paramref name="source"/> transformed by a game world matrix, its colours multiplied by <paramref name="tint"/>.</summary>
-    public void AddMesh(MeshData source, Matrix4x4 world, Color tint)
+    /// <summary>Appends <paramref name="source"/> transformed by a game world matrix, its colours multiplied by <paramref name="tint"/>.
+    /// Geometry that casts no shadows is kept in batches of its own.</summary>
+    public void AddMesh(MeshData source, Matrix4x4 world, Color tint, bool castsShadows = true)
     {
         if (source.VertexCount == 0)
             return;
@@ -59,7 +64,7 @@ public sealed class StaticBatchBuilder
         foreach (Vector3 p in source.Positions)
             centre += p;
         centre = Vector3.Transform(centre / source.VertexCount, world);
-        MeshData target = Target(source.VertexCount, ((int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize)));
+        MeshData target = Target(source.VertexCount, ((int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize), castsShadows));
         Matrix4x4.Invert(world, out Matrix4x4 inverse);
         Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
         // A mirroring matrix turns the triangles inside out; swap two corners to keep fronts in front.
@@ -88,7 +93,7 @@ public sealed class StaticBatchBuilder
         }
     }
 
-    MeshData Target(int vertexCount, (int, int) cell)
+    MeshData Target(int vertexCount, (int, int, bool) cell)
     {
         if (vertexCount > MeshData.MaxVertices)
             throw new ArgumentException($"A single mesh may hold at most {MeshData.MaxVertices} vertices.");
@@ -96,6 +101,7 @@ public sealed class StaticBatchBuilder
             return _batches[index];
         _openBatch[cell] = _batches.Count;
         _batches.Add(new MeshData());
+        _castsShadows.Add(cell.Item3);
         return _batches[^1];
     }
 }
