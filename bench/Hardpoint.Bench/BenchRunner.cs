@@ -157,7 +157,7 @@ public static class BenchRunner
         options.LogOutput = null;
         var engine = GameSetup.CreateEngine(options);
         engine.Scenes.LoadSceneNow(mission);
-        return (Math.Max(1, engine.FindAll<Enemy_ai_v2>(includeInactive: true).Count()), Math.Max(1, engine.FindAll<LASER>(includeInactive: true).Count()));
+        return (Math.Max(1, engine.FindAll<Enemy_ai_v2>(includeInactive: true).Count), Math.Max(1, engine.FindAll<LASER>(includeInactive: true).Count));
     }
 
     private static List<Dictionary<string, List<double>>> Repeat(int n, Func<Dictionary<string, List<double>>?> run)

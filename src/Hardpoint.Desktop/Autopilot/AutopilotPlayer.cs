@@ -25,6 +25,8 @@ public sealed class AutopilotPlayer
     /// <summary>Apparent range, metres, beyond which a marker is not fired at.</summary>
     private const float FarRange = 110f;
     private const double ScanAfterSeconds = 6.0;
+    /// <summary>A target taken up again within this time is the same fight, not a new one.</summary>
+    private const double LockBreakSeconds = 3.0;
     /// <summary>About how far the view sits above the markers of enemies on the same ground, metres.</summary>
     private const float EyeAboveMarker = 3f;
 
@@ -55,6 +57,8 @@ public sealed class AutopilotPlayer
     private double _secondaryUntil = -1, _lastSecondary = -100, _lastShield = -100;
 
     private SceneObject? _lock, _givenUp;
+    // The last target fought, kept through short breaks (a look round, a sidestep) so the give-up time runs on.
+    private SceneObject? _lastLock;
     private float _lockRange = float.MaxValue;
     private double _lockSeen, _lockSince, _givenUpUntil;
     private double _holdUntil;
@@ -110,6 +114,14 @@ public sealed class AutopilotPlayer
     private void Decide()
     {
         if (!_hud.Find()) return;
+        if (_engine.Services.CardsShowing > 0)
+        {
+            // A service card is up (the supply-drop break after a destruction): hands off until it is gone.
+            _fingers.LiftAll();
+            _tapping = null;
+            _tapDown = false;
+            return;
+        }
 
         _tapFree = true;
         if (_tapping != null && _tapDown)
@@ -360,7 +372,8 @@ public sealed class AutopilotPlayer
 
     private SeenMarker Lock(SeenMarker m, float range)
     {
-        if (m.Marker != _lock) _lockSince = Now;
+        if (m.Marker != _lock && !(m.Marker == _lastLock && Now - _lockSeen < LockBreakSeconds)) _lockSince = Now;
+        _lastLock = m.Marker;
         _lock = m.Marker;
         _lockSeen = Now;
         _lockRange = range;

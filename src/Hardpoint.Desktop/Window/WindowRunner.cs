@@ -1,6 +1,7 @@
 using Hardpoint.Desktop.Cli;
 using Hardpoint.Desktop.Devices;
 using Hardpoint.Desktop.Drawing;
+using Hardpoint.Desktop.Services;
 using Hardpoint.Desktop.Sound;
 using Hardpoint.Platform;
 using Raylib_cs;
@@ -29,11 +30,14 @@ public static class WindowRunner
         var ui = new UiDrawer(engine, renderer.Overlay);
         using var input = new DesktopInput(engine, win);
         var controls = new DesktopControls(engine, input);
+        var controlsPanel = new ControlsPanel(engine, controls, input);
         var frameShown = hooks?.FrameShown;
         var clock = engine.Clock;
         // While the frame pacer waits, the devices keep being polled: short taps and clicks are not lost.
         var pollingClock = clock as PollingClock;
         if (pollingClock != null) pollingClock.Poll = input.Poll;
+        using var services = hooks?.KeepEngineServices == true ? null : DesktopServices.Install(engine, engine.Options.DataDirectory, new DBusNotifier());
+        if (services != null) hooks?.ServicesReady?.Invoke(services);
         if (hooks?.AfterOpen != null)
         {
             int code = hooks.AfterOpen(engine);
@@ -56,13 +60,15 @@ public static class WindowRunner
             scene.GroundSpots = q.ShadowMapSize <= 0 || renderer.ShadowsUnavailable;
             scene.Draw();
             ui.Draw();
-            controls.DrawHints(renderer.Overlay);
+            controlsPanel.Draw(renderer.Overlay);
+            services?.Draw(renderer.Overlay);
             drawn = true;
             drawEnd = clock.Now;
             if (pollingClock != null) pollingClock.Waiting = true;
         };
         // The drawn frame stays readable until it is shown, after the end-of-frame routines.
         engine.Capture.Reader = () => drawn ? FrameCapture.ReadPng() : null;
+        engine.Capture.RgbReader = () => drawn ? FrameCapture.ReadRgb() : null;
 
         bool saved = true;
         double last = clock.Now;
@@ -75,6 +81,7 @@ public static class WindowRunner
             if (engine.Input.GetKeyDown(Key.F11)) win.ToggleFullscreen();
             hooks?.BeforeFrame?.Invoke(engine);
             controls.Apply();
+            controlsPanel.Update();
             float dt = (float)Math.Clamp(frameStart - last, 0.0, 0.25);
             last = frameStart;
             bool capture = o.Screenshot != null && o.Frames > 0 && engine.Time.FrameCount == o.Frames - 1;
@@ -93,6 +100,7 @@ public static class WindowRunner
             if (o.Frames > 0 && engine.Time.FrameCount >= o.Frames) break;
         }
         engine.Capture.Reader = null;
+        engine.Capture.RgbReader = null;
         engine.Draw = null;
         if (pollingClock != null) pollingClock.Poll = null;
         input.SetCaptured(false);

@@ -103,6 +103,8 @@ public sealed class Camera_movement : Component
     private void Mech(Transform? target, List<SceneObject?> list, string name)
     {
         destination = target;
+        // A glide that has arrived at one mech glides on to the next one applied.
+        Mech_position_is_done = false;
         mech_name = name;
         weapons = list;
         Prefs.SetString(Pref_keys.MECH_NAME, mech_name);

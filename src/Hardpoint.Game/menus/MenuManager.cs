@@ -39,7 +39,7 @@ public sealed class MenuManager : Component
         Quality = Prefs.GetInt(Pref_keys.Quality);
         MusicVolume = Prefs.GetInt(Pref_keys.MusicVolume);
         EffectVolume = Prefs.GetInt(Pref_keys.EffectVolume);
-        Sensitivity = 2f;
+        Sensitivity = Pref_keys.Menu_sensitivity;
     }
 
     protected override void OnStarted()

@@ -52,11 +52,8 @@ public sealed class Swipe_Menu : Component
                 missions.Sceane_no = j;
                 if (missions.objectives != null) missions.objectives.mission_number = j;
             }
-            if (start_button != null)
-            {
-                start_button.SetActive(Prefs.GetInt(Pref_keys.Mission(j)) == 1);
-                if (j == 0) start_button.SetActive(true);
-            }
+            // Decided first and set once: hiding and showing it again every frame would cancel a press on it.
+            start_button?.SetActive(Prefs.GetInt(Pref_keys.Mission(j)) == 1 || j == 0);
             for (int k = 0; k < n; k++)
                 if (k != j) Scale_toward(Object.GetChild(k), 0.8f);
         }

@@ -10,6 +10,7 @@ public class ContentCheckTests
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
     public void A_mission_scene_has_no_content_problems(int scene)
     {
         var w = new TestWorld().Load(scene);

@@ -121,6 +121,21 @@ public class CameraMovementTests
     }
 
     [Fact]
+    public void After_arriving_at_one_mech_the_camera_glides_on_to_the_next_one_applied()
+    {
+        var r = new HangarRig();
+        r.Cam.speed = 100f;
+        r.Cam.Reset_things();
+        r.World.Frames(1);
+        Assert.True(r.Cam.Mech_position_is_done);
+        Assert.Equal(r.Cam.tgt_01!.Position, r.Camera.Position);
+        r.Cam.speed = 4f;
+        r.Cam.Next();
+        r.World.Seconds(8f);
+        Assert.Equal(r.Cam.tgt_02!.Position.X, r.Camera.Position.X, 3);
+    }
+
+    [Fact]
     public void With_the_time_scale_at_zero_the_camera_does_not_move()
     {
         var r = new HangarRig();
