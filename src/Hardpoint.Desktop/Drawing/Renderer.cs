@@ -43,7 +43,6 @@ public sealed unsafe class Renderer : IDisposable
     readonly int[] _translucentCounts = new int[KindCount];
     readonly List<Mesh> _static = new();
     readonly List<(Vector3 Min, Vector3 Max)> _staticBounds = new();
-    readonly List<bool> _staticCasts = new();
     readonly ParticleMesh _alphaMesh;
     readonly ParticleMesh _additiveMesh;
 
@@ -138,7 +137,6 @@ public sealed unsafe class Renderer : IDisposable
             }
             _static.Add(MeshUpload.Upload(batch));
             _staticBounds.Add((min, max));
-            _staticCasts.Add(builder.CastsShadows[b]);
         }
     }
 
@@ -179,7 +177,7 @@ public sealed unsafe class Renderer : IDisposable
         for (int i = 0; i < _static.Count; i++)
         {
             (Vector3 min, Vector3 max) = _staticBounds[i];
-            if (!_staticCasts[i] || !Visible(lightViewProjection, min, max))
+            if (!Visible(lightViewProjection, min, max))
                 continue;
             Raylib.DrawMesh(_static[i], _depthMaterial, Matrix4x4.Identity);
             _drawCalls++;
@@ -447,7 +445,6 @@ public sealed unsafe class Renderer : IDisposable
             Raylib.UnloadMesh(mesh);
         _static.Clear();
         _staticBounds.Clear();
-        _staticCasts.Clear();
     }
 
     void EnsureTarget(int width, int height)

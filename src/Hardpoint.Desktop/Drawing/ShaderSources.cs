@@ -123,14 +123,16 @@ internal static class ShaderSources
         }
         """;
 
-    // Depth only, for the shadow map.
+    // Depth only, for the shadow map. Vertices marked as receivers only (texture coordinate x of -1: the
+    // terrain) go beyond the far plane, so their triangles are clipped away before they cost any fill.
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         void main()
         {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vertexTexCoord.x < -0.5 ? vec4(0.0, 0.0, 2.0, 1.0) : mvp * vec4(vertexPosition, 1.0);
         }
         """;
 

@@ -11,8 +11,7 @@ namespace Hardpoint.Desktop.Drawing;
 public sealed class StaticBatchBuilder
 {
     readonly List<MeshData> _batches = new();
-    readonly Dictionary<(int, int, bool), int> _openBatch = new();
-    readonly List<bool> _castsShadows = new();
+    readonly Dictionary<(int, int), int> _openBatch = new();
     readonly MeshData[] _primitives = new MeshData[Enum.GetValues<PrimitiveKind>().Length];
 
     /// <param name="cellSize">Side in world units of the ground cells that batches are grouped by.</param>
@@ -27,8 +26,9 @@ public sealed class StaticBatchBuilder
 
     public IReadOnlyList<MeshData> Batches => _batches;
 
-    /// <summary>Per batch: true when it casts sun shadows (everything but the terrain, which only receives them).</summary>
-    public IReadOnlyList<bool> CastsShadows => _castsShadows;
+    /// <summary>Texture coordinate of the vertices that receive sun shadows but cast none (the terrain): the
+    /// shadow pass drops their triangles. The lit shaders do not read static texture coordinates.</summary>
+    public static readonly Vector2 ReceiverOnly = new(-1f, -1f);
 
     public int VertexCount
     {
@@ -55,7 +55,7 @@ public sealed class StaticBatchBuilder
     }
 
     /// <summary>Appends <paramref name="source"/> transformed by a game world matrix, its colours multiplied by <paramref name="tint"/>.
-    /// Geometry that casts no shadows is kept in batches of its own.</summary>
+    /// Geometry that casts no shadows is marked with <see cref="ReceiverOnly"/>.</summary>
     public void AddMesh(MeshData source, Matrix4x4 world, Color tint, bool castsShadows = true)
     {
         if (source.VertexCount == 0)
@@ -64,7 +64,7 @@ public sealed class StaticBatchBuilder
         foreach (Vector3 p in source.Positions)
             centre += p;
         centre = Vector3.Transform(centre / source.VertexCount, world);
-        MeshData target = Target(source.VertexCount, ((int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize), castsShadows));
+        MeshData target = Target(source.VertexCount, ((int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize)));
         Matrix4x4.Invert(world, out Matrix4x4 inverse);
         Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
         // A mirroring matrix turns the triangles inside out; swap two corners to keep fronts in front.
@@ -79,7 +79,7 @@ public sealed class StaticBatchBuilder
             c = new Color((byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255));
             target.Positions.Add(Vector3.Transform(source.Positions[i], world));
             target.Normals.Add(n);
-            target.TexCoords.Add(source.TexCoords[i]);
+            target.TexCoords.Add(castsShadows ? source.TexCoords[i] : ReceiverOnly);
             target.Colors.Add(c);
         }
         for (int i = 0; i < source.Indices.Count; i += 3)
@@ -93,7 +93,7 @@ public sealed class StaticBatchBuilder
         }
     }
 
-    MeshData Target(int vertexCount, (int, int, bool) cell)
+    MeshData Target(int vertexCount, (int, int) cell)
     {
         if (vertexCount > MeshData.MaxVertices)
             throw new ArgumentException($"A single mesh may hold at most {MeshData.MaxVertices} vertices.");
@@ -101,7 +101,6 @@ public sealed class StaticBatchBuilder
             return _batches[index];
         _openBatch[cell] = _batches.Count;
         _batches.Add(new MeshData());
-        _castsShadows.Add(cell.Item3);
         return _batches[^1];
     }
 }
