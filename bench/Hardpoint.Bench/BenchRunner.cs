@@ -101,6 +101,13 @@ public static class BenchRunner
             }
         }
 
+        if (s.Wants("paused"))
+        {
+            var paused = PausedFrameBench.Run();
+            Console.WriteLine("revive panel, mission 1, headless: " + paused);
+            goals.Add(Goal($"frame cost after {PausedFrameBench.PausedFrames} frames on the revive panel / normal play", Summary.Of([paused.PausedRatio]), "x", 1.5, "0.00"));
+        }
+
         if (s.Wants("window"))
         {
             string? problem = DisplayCheck.Problem();
@@ -157,7 +164,7 @@ public static class BenchRunner
         options.LogOutput = null;
         var engine = GameSetup.CreateEngine(options);
         engine.Scenes.LoadSceneNow(mission);
-        return (Math.Max(1, engine.FindAll<Enemy_ai_v2>(includeInactive: true).Count()), Math.Max(1, engine.FindAll<LASER>(includeInactive: true).Count()));
+        return (Math.Max(1, engine.FindAll<Enemy_ai_v2>(includeInactive: true).Count), Math.Max(1, engine.FindAll<LASER>(includeInactive: true).Count));
     }
 
     private static List<Dictionary<string, List<double>>> Repeat(int n, Func<Dictionary<string, List<double>>?> run)

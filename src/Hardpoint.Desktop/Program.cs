@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Hardpoint.Desktop.Cli;
 
@@ -6,22 +7,66 @@ namespace Hardpoint.Desktop;
 
 public static class Program
 {
+    private static int s_handlerInstalled;
+
     public static int Main(string[] args)
+    {
+        // Only as the program itself: a test host that calls Main keeps its own handling.
+        if (System.Reflection.Assembly.GetEntryAssembly() == typeof(Program).Assembly)
+            InstallCrashHandler(UserDirectories.Cache, Console.Error);
+        return Execute(args, GameRunner.Run, Console.Error, UserDirectories.Cache);
+    }
+
+    /// <summary>
+    /// Parses <paramref name="args"/> and runs <paramref name="game"/>; an exception from anywhere in it ends in
+    /// one line on <paramref name="error"/> and a crash log in <paramref name="cacheDirectory"/>, exit code 1.
+    /// </summary>
+    internal static int Execute(string[] args, Func<RunOptions, int> game, TextWriter error, string cacheDirectory)
     {
         try
         {
-            return Run(args);
+            return Run(args, game, error);
         }
         catch (Exception e)
         {
-            // One clear line for the player; the details go to a file for a bug report.
-            string where = CrashLog.Write(e);
-            Console.Error.WriteLine($"hardpoint: stopped by an internal error: {e.Message} (details in {where})");
-            return 1;
+            return Crashed(e, error, cacheDirectory);
         }
     }
 
-    private static int Run(string[] args)
+    /// <summary>Exceptions on other threads end the same way: one line, a crash log, exit code 1.</summary>
+    internal static void InstallCrashHandler(string cacheDirectory, TextWriter error)
+    {
+        if (Interlocked.Exchange(ref s_handlerInstalled, 1) == 1) return;
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            Crashed(e.ExceptionObject as Exception ?? new InvalidOperationException(e.ExceptionObject?.ToString()), error, cacheDirectory);
+            error.Flush();
+            // Before the runtime prints its own trace and aborts.
+            Environment.Exit(1);
+        };
+    }
+
+    private static int Crashed(Exception e, TextWriter error, string cacheDirectory)
+    {
+        // One clear line for the player; the details go to a file for a bug report.
+        string where = CrashLog.Write(e, cacheDirectory);
+        string message = e.Message.ReplaceLineEndings(" ");
+        error.WriteLine($"hardpoint: stopped by an internal error: {e.GetType().Name}: {message} (details in {where})");
+        return 1;
+    }
+
+    // A path option's value: something a file can be named.
+    private static void PathValue(OptionResult result, string option)
+    {
+        string? value = result.Tokens.Count > 0 ? result.Tokens[^1].Value : null;
+        if (value == null) return;
+        if (string.IsNullOrWhiteSpace(value))
+            result.AddError($"{option} needs a path, not an empty string.");
+        else if (value.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+            result.AddError($"{option}: the path holds a character no file name may have.");
+    }
+
+    private static int Run(string[] args, Func<RunOptions, int> game, TextWriter error)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fixed 1/60 s steps, as fast as possible)." };
         var scene = new Option<int?>("--scene") { Description = "Start at this scene index (0 main menu, 1-5 missions; default the main menu, or mission 1 with --autopilot)." };
@@ -35,6 +80,9 @@ public static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last drawn frame as PNG to this file." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game play itself through the player's controls." };
 
+        foreach (var (option, name) in new[] { (dataDir, "--data-dir"), (dump, "--dump"), (screenshot, "--screenshot") })
+            option.Validators.Add(r => PathValue(r, name));
+
         var root = new RootCommand("Hardpoint: a single-player 3D mech combat game.")
         {
             headless, scene, frames, dataDir, dump, seed, window, fullscreen, msaa, screenshot, autopilot,
@@ -42,8 +90,8 @@ public static class Program
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            foreach (var e in parsed.Errors) Console.Error.WriteLine("hardpoint: " + e.Message);
-            Console.Error.WriteLine("Try 'hardpoint --help'.");
+            // One line, however many errors.
+            error.WriteLine("hardpoint: " + string.Join("; ", parsed.Errors.Select(e => e.Message.ReplaceLineEndings(" "))) + " (see hardpoint --help)");
             return 2;
         }
         root.SetAction(p =>
@@ -67,7 +115,7 @@ public static class Program
             {
                 if (!TryParseSize(size, out int w, out int h))
                 {
-                    Console.Error.WriteLine($"hardpoint: --window expects WxH with sizes from 320x240 to 7680x4320, not '{size}'.");
+                    error.WriteLine($"hardpoint: --window expects WxH with sizes from 320x240 to 7680x4320, not '{size}'.");
                     return 2;
                 }
                 o.Width = w;
@@ -75,12 +123,24 @@ public static class Program
             }
             if (o.Scene is < 0 or > 5)
             {
-                Console.Error.WriteLine($"hardpoint: --scene must be 0 to 5, not {o.Scene}.");
+                error.WriteLine($"hardpoint: --scene must be 0 to 5, not {o.Scene}.");
                 return 2;
             }
-            return GameRunner.Run(o);
+            if (o.Headless && o.Screenshot != null)
+            {
+                error.WriteLine("hardpoint: --screenshot needs the window; a --headless run draws no frame.");
+                return 2;
+            }
+            if (o.DataDir != null && File.Exists(o.DataDir))
+            {
+                error.WriteLine($"hardpoint: --data-dir {o.DataDir} is a file, not a folder.");
+                return 2;
+            }
+            return game(o);
         });
-        return parsed.Invoke();
+        // Exceptions reach Execute (one line and a crash log) instead of the parser's own handler; Ctrl-C
+        // stays with the game, which saves and quits.
+        return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false, ProcessTerminationTimeout = null });
     }
 
     internal static bool TryParseSize(string s, out int w, out int h)

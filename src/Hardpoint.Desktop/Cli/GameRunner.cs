@@ -31,6 +31,8 @@ public static class GameRunner
                 engine.Prefs.SetFloat(Pref_keys.Sensitivity, Pref_keys.Menu_sensitivity);
                 // ...and it holds the advertising manager that pays for revives.
                 GameSetup.AddAdManager(engine);
+                // ...and the settings page, which puts the stored volumes on the mixer.
+                ApplyStoredVolumes(engine);
             }
             if (o.Autopilot) AutopilotPlayer.PrepareStore(engine.Prefs);
         }
@@ -54,6 +56,10 @@ public static class GameRunner
             }
         }
 
+        // Ctrl-C and a plain kill end the frame loop, which then saves.
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; engine.App.Quit(130); };
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; engine.App.Quit(143); });
+
         // In the window the scene loads once the window is up, so a frame pacer's schedule starts with the first frame.
         int code;
         if (o.Headless)
@@ -67,6 +73,9 @@ public static class GameRunner
             var autopilot = o.Autopilot ? new AutopilotPlayer(engine, o.Seed) : null;
             code = WindowRunner.Run(engine, o, new WindowRunHooks { AfterOpen = Load, BeforeFrame = autopilot != null ? autopilot.BeforeFrame : null });
         }
+        // Nothing is reported as saved that was not.
+        if (engine.Prefs.SaveFailed)
+            Console.Error.WriteLine($"hardpoint: progress could not be saved to {engine.Prefs.FilePath}: {engine.Prefs.SaveError}");
         if (o.Dump != null)
         {
             try { ObjectTreeDump.Write(engine, o.Dump); }
@@ -79,10 +88,16 @@ public static class GameRunner
         return code;
     }
 
+    /// <summary>The stored music and effects volumes on their mixer groups, as the settings page leaves them.</summary>
+    internal static void ApplyStoredVolumes(Engine engine)
+    {
+        engine.Audio.Mixer.SetFloat(AudioMixer.MusicParameter, engine.Prefs.GetInt(Pref_keys.MusicVolume));
+        engine.Audio.Mixer.SetFloat(AudioMixer.EffectsParameter, engine.Prefs.GetInt(Pref_keys.EffectVolume));
+    }
+
     private static int RunHeadless(Engine engine, RunOptions o)
     {
         var host = new HeadlessHost(engine);
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; engine.App.Quit(130); };
         var outcome = new MissionOutcome(engine);
         long frames = o.Frames;
         if (o.Autopilot)

@@ -49,6 +49,14 @@ public sealed class PollingClock : IClock
         }
     }
 
+    /// <summary>Sleeps (in slices, polling) until 10 ms before the time, then spins on <see cref="Now"/>.</summary>
+    public void WaitUntil(double time)
+    {
+        double s = time - _inner.Now - 0.01;
+        if (s > 0) Sleep((int)(s * 1000.0));
+        while (Now < time) { }
+    }
+
     private void PollOnce(double t)
     {
         if (_polling || Poll == null) return;

@@ -6,15 +6,23 @@ namespace Hardpoint.Desktop.Sound;
 
 /// <summary>
 /// Plays the engine's audio sources through the sound device. Each source gets its own voice (an alias of
-/// its clip's sound); volumes follow the mixer groups and the distance to the main camera.
-/// Without a device everything stays silent and the game runs on.
+/// its clip's sound); volumes follow the mixer groups, the distance to the main camera and the side it is
+/// heard from. A clip sounds with a few voices at most, the loudest kept, and the master limiter holds the
+/// sum under full scale. Without a device everything stays silent and the game runs on.
 /// </summary>
 public sealed unsafe class SoundOutput : IDisposable
 {
+    /// <summary>The rate the device mixes at (the sound server's usual rate); the limiter's times use it.</summary>
+    private const int DeviceRate = 44100;
+
     private readonly Engine _engine;
     private readonly Dictionary<AudioClip, Raylib_cs.Sound> _clips = new();
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly List<AudioSource> _gone = new();
+    private readonly VoiceBudget _budget = new();
+    private readonly List<(AudioSource Source, Voice Voice, float Gain, float Pan)> _wanted = new();
+    private bool[] _allowed = new bool[64];
+    private long _starts;
     private bool _ready;
 
     private sealed class Voice
@@ -22,6 +30,8 @@ public sealed unsafe class SoundOutput : IDisposable
         public Raylib_cs.Sound Sound;
         public AudioClip Clip = null!;
         public int PlayCount;
+        /// <summary>When the source last started, in start order, so the newest wins among equals.</summary>
+        public long Started;
         public bool Seen;
     }
 
@@ -32,6 +42,7 @@ public sealed unsafe class SoundOutput : IDisposable
         {
             Raylib.InitAudioDevice();
             _ready = Raylib.IsAudioDeviceReady();
+            if (_ready) MasterBus.Attach(DeviceRate);
         }
         engine.Audio.DeviceAvailable = _ready;
         if (!_ready) engine.Log.Write("No sound device found; the game runs silent.");
@@ -44,9 +55,11 @@ public sealed unsafe class SoundOutput : IDisposable
     {
         if (!_ready) return;
         foreach (var v in _voices.Values) v.Seen = false;
-        Vector3? listener = MainCameraPosition();
+        var camera = _engine.Cameras.Main?.Transform;
         var sources = _engine.Audio.Sources;
         var mixer = _engine.Audio.Mixer;
+        _budget.Clear();
+        _wanted.Clear();
         for (int i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
@@ -59,25 +72,53 @@ public sealed unsafe class SoundOutput : IDisposable
                 _voices[s] = voice;
             }
             voice.Seen = true;
+            if (s.IsPlaying && voice.PlayCount != s.PlayCount) voice.Started = ++_starts;
+
             float gain = s.Volume * mixer.GroupGain(s.Group);
-            if (s.Spatial && listener is Vector3 l)
+            float pan = 0f;
+            if (s.Spatial && camera != null)
             {
-                float d = Vector3.Distance(l, s.Transform.Position);
-                gain *= 1f / (1f + MathF.Max(0f, d - 8f) * 0.04f);
+                var (g, p) = SpatialSound.Place(camera.Position, camera.Right, s.Transform.Position);
+                gain *= g;
+                pan = p;
+            }
+            if (!float.IsFinite(gain)) gain = 0f;
+            if (s.IsPlaying && gain > 0f)
+            {
+                _budget.Add(s.Clip, gain, voice.Started);
+                _wanted.Add((s, voice, gain, pan));
+            }
+            else
+            {
+                // Stopped, or too far or turned down to be heard: a one-shot is not saved for later.
+                voice.PlayCount = s.PlayCount;
+                if (Raylib.IsSoundPlaying(voice.Sound)) Raylib.StopSound(voice.Sound);
+            }
+        }
+
+        if (_allowed.Length < _wanted.Count) _allowed = new bool[_wanted.Count * 2];
+        _budget.Decide(_allowed);
+        for (int i = 0; i < _wanted.Count; i++)
+        {
+            var (s, voice, gain, pan) = _wanted[i];
+            bool playing = Raylib.IsSoundPlaying(voice.Sound);
+            if (!_allowed[i])
+            {
+                voice.PlayCount = s.PlayCount;
+                if (playing) Raylib.StopSound(voice.Sound);
+                continue;
             }
             Raylib.SetSoundVolume(voice.Sound, Math.Clamp(gain, 0f, 1f));
+            // raylib's pan runs from 1 (left) to 0 (right).
+            Raylib.SetSoundPan(voice.Sound, 0.5f - 0.5f * pan);
             Raylib.SetSoundPitch(voice.Sound, MathF.Max(0.05f, s.Pitch));
-            bool playing = Raylib.IsSoundPlaying(voice.Sound);
-            if (s.IsPlaying && (voice.PlayCount != s.PlayCount || (!playing && s.Loop)))
+            if (voice.PlayCount != s.PlayCount || (!playing && s.Loop))
             {
                 voice.PlayCount = s.PlayCount;
                 Raylib.PlaySound(voice.Sound);
             }
-            else if (!s.IsPlaying && playing)
-            {
-                Raylib.StopSound(voice.Sound);
-            }
         }
+
         foreach (var (s, v) in _voices)
         {
             if (v.Seen) continue;
@@ -89,13 +130,10 @@ public sealed unsafe class SoundOutput : IDisposable
         _gone.Clear();
     }
 
-    private Vector3? MainCameraPosition() => _engine.Cameras.Main?.Transform.Position;
-
     private Raylib_cs.Sound ClipSound(AudioClip clip)
     {
         if (_clips.TryGetValue(clip, out var sound)) return sound;
-        var pcm = new short[clip.Samples.Length];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)(Math.Clamp(clip.Samples[i], -1f, 1f) * 32767f);
+        var pcm = Synth.ToPcm16(clip);
         fixed (short* data = pcm)
         {
             var wave = new Wave
@@ -119,6 +157,7 @@ public sealed unsafe class SoundOutput : IDisposable
         foreach (var s in _clips.Values) Raylib.UnloadSound(s);
         _voices.Clear();
         _clips.Clear();
+        MasterBus.Detach();
         Raylib.CloseAudioDevice();
         _ready = false;
     }

@@ -1,6 +1,7 @@
 using Hardpoint.Desktop.Cli;
 using Hardpoint.Desktop.Devices;
 using Hardpoint.Desktop.Drawing;
+using Hardpoint.Desktop.Services;
 using Hardpoint.Desktop.Sound;
 using Hardpoint.Platform;
 using Raylib_cs;
@@ -29,6 +30,7 @@ public static class WindowRunner
         var ui = new UiDrawer(engine, renderer.Overlay);
         using var input = new DesktopInput(engine, win);
         var controls = new DesktopControls(engine, input);
+        var controlsPanel = new ControlsPanel(engine, controls, input);
         var focus = new MenuFocus(engine);
         var pad = new MenuPad.Memory();
         var frameShown = hooks?.FrameShown;
@@ -36,6 +38,8 @@ public static class WindowRunner
         // While the frame pacer waits, the devices keep being polled: short taps and clicks are not lost.
         var pollingClock = clock as PollingClock;
         if (pollingClock != null) pollingClock.Poll = input.Poll;
+        using var services = hooks?.KeepEngineServices == true ? null : DesktopServices.Install(engine, engine.Options.DataDirectory, new DBusNotifier());
+        if (services != null) hooks?.ServicesReady?.Invoke(services);
         if (hooks?.AfterOpen != null)
         {
             int code = hooks.AfterOpen(engine);
@@ -54,9 +58,12 @@ public static class WindowRunner
             renderer.RenderScale = Math.Clamp(engine.Screen.ResolutionScale, 0.25f, 1f);
             scene.DrawDistance = q.DrawDistance;
             scene.FogEndLimit = q.FogEndLimit;
+            renderer.ShadowMapSize = q.ShadowMapSize;
+            scene.GroundSpots = q.ShadowMapSize <= 0 || renderer.ShadowsUnavailable;
             scene.Draw();
             ui.Draw();
-            controls.DrawHints(renderer.Overlay);
+            controlsPanel.Draw(renderer.Overlay);
+            services?.Draw(renderer.Overlay);
             focus.Draw(renderer.Overlay);
             drawn = true;
             drawEnd = clock.Now;
@@ -64,6 +71,7 @@ public static class WindowRunner
         };
         // The drawn frame stays readable until it is shown, after the end-of-frame routines.
         engine.Capture.Reader = () => drawn ? FrameCapture.ReadPng() : null;
+        engine.Capture.RgbReader = () => drawn ? FrameCapture.ReadRgb() : null;
 
         bool saved = true;
         double last = clock.Now;
@@ -78,6 +86,7 @@ public static class WindowRunner
             // The interface's keys first: on a paused mission Esc presses the pause panel's back control.
             focus.Apply(MenuKeys.From(engine.Input, MenuPad.Read(ref pad), input.Wheel), input.MouseUsed);
             controls.Apply();
+            controlsPanel.Update();
             float dt = (float)Math.Clamp(frameStart - last, 0.0, 0.25);
             last = frameStart;
             bool capture = o.Screenshot != null && o.Frames > 0 && engine.Time.FrameCount == o.Frames - 1;
@@ -96,6 +105,7 @@ public static class WindowRunner
             if (o.Frames > 0 && engine.Time.FrameCount >= o.Frames) break;
         }
         engine.Capture.Reader = null;
+        engine.Capture.RgbReader = null;
         engine.Draw = null;
         if (pollingClock != null) pollingClock.Poll = null;
         input.SetCaptured(false);

@@ -36,27 +36,7 @@ public sealed class Framerate : Component
             if (TargetFrameRate <= 0f || float.IsNaN(TargetFrameRate)) continue;
             _deadline += 1.0 / TargetFrameRate;
             currentFrameTime = (float)_deadline;
-            WaitUntil(_deadline);
-        }
-    }
-
-    private void WaitUntil(double deadline)
-    {
-        var clock = Engine.Clock;
-        double t = clock.Now;
-        double s = deadline - t - 0.01;
-        if (s > 0) clock.Sleep((int)(s * 1000.0));
-        t = clock.Now;
-        while (t < deadline)
-        {
-            double before = t;
-            t = clock.Now;
-            // A simulated clock only moves when told to: finish the wait on it at once.
-            if (t <= before && clock is SimulatedClock simulated)
-            {
-                simulated.Advance(deadline - t);
-                t = clock.Now;
-            }
+            Engine.Clock.WaitUntil(_deadline);
         }
     }
 }

@@ -124,7 +124,8 @@ public sealed class Player_behaviour : Component
             if (foot_body != null) foot_body.Rotation = Rotations.Euler(0f, yaw, 180f);
         }
 
-        if (walking && foot_step != null && !foot_step.IsPlaying) foot_step.Play();
+        // A paused game stands still: a held stick walks no steps, and starts no sound after the pause stopped it.
+        if (walking && dt > 0f && foot_step != null && !foot_step.IsPlaying) foot_step.Play();
     }
 
     private static bool OutsideDeadZone(float h, float v) =>

@@ -1,7 +1,7 @@
 namespace Hardpoint.Platform;
 
 /// <summary>Audio sources, clips and the mixer. Headless it keeps every state and plays nothing.</summary>
-public sealed partial class AudioSystem
+public sealed class AudioSystem
 {
     private readonly Engine _engine;
     private readonly List<AudioSource> _sources = new();

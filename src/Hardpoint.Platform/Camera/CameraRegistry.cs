@@ -1,7 +1,7 @@
 namespace Hardpoint.Platform;
 
 /// <summary>The cameras in the world; the main one is the first active camera on an object tagged "MainCamera".</summary>
-public sealed partial class CameraRegistry
+public sealed class CameraRegistry
 {
     public const string MainCameraTag = "MainCamera";
 

@@ -12,8 +12,7 @@ namespace Hardpoint.Platform;
 public sealed class Engine
 {
     private readonly List<SceneObject> _objects = new();
-    private readonly List<SceneObject> _destroyQueue = new();
-    private readonly List<(SceneObject Target, double At)> _delayedDestroys = new();
+    private readonly DestroyQueue _destroys;
     private readonly IClock _clock;
     private bool _registryDirty;
 
@@ -25,6 +24,7 @@ public sealed class Engine
         Time = new GameTime();
         Random = new GameRandom(Options.Seed);
         Lifecycle = new Lifecycle(this);
+        _destroys = new DestroyQueue(this, new TemplatePool());
         Scheduler = new Scheduler(this);
         Routines = new RoutineRunner(this);
         App = new Application();
@@ -133,33 +133,16 @@ public sealed class Engine
         return root;
     }
 
-    private readonly TemplatePool _pool = new();
-    // Destroyed copies join the pool once the registry has dropped them.
-    private readonly List<SceneObject> _recycled = new();
-
     /// <summary>Destroyed copies waiting to be reused.</summary>
-    public int PooledCopies => _pool.Count;
+    public int PooledCopies => _destroys.Pool.Count;
 
-    private SceneObject Copy(Template template)
-    {
-        if (!template.Recycle) return template.Build(this);
-        var root = _pool.Take(template) ?? template.Build(this);
-        root.RecycleAs = template;
-        return root;
-    }
+    private SceneObject Copy(Template template) => _destroys.Pool.Copy(template, this);
 
     /// <summary>Destroys the object and its children at the end of the frame (or after a game-time delay).</summary>
     public void Destroy(SceneObject? target, float delay = 0f)
     {
         if (target == null || target.IsDestroyed) return;
-        if (delay > 0f)
-        {
-            _delayedDestroys.Add((target, Time.Time + delay));
-            return;
-        }
-        if (target.IsDestroyRequested) return;
-        target.IsDestroyRequested = true;
-        _destroyQueue.Add(target);
+        _destroys.Request(target, delay);
     }
 
     public void DestroyComponent(Component c) => Lifecycle.DestroyComponent(c);
@@ -265,7 +248,7 @@ public sealed class Engine
 
         // 4. service notifications, delayed calls and routines
         Services.Deliver();
-        RunDelayedDestroys();
+        _destroys.RunDue();
         Scheduler.RunDue();
         Routines.RunFrame();
 
@@ -281,36 +264,15 @@ public sealed class Engine
         Time.EndFrame();
     }
 
-    private void RunDelayedDestroys()
-    {
-        if (_delayedDestroys.Count == 0) return;
-        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
-        {
-            var (target, at) = _delayedDestroys[i];
-            if (target.IsDestroyed) { _delayedDestroys.RemoveAt(i); continue; }
-            if (Time.Time + 1e-9 >= at)
-            {
-                _delayedDestroys.RemoveAt(i);
-                Destroy(target);
-            }
-        }
-    }
-
     internal void FlushDestroys()
     {
-        while (_destroyQueue.Count > 0)
-        {
-            var target = _destroyQueue[0];
-            _destroyQueue.RemoveAt(0);
-            DestroyNow(target);
-        }
+        _destroys.Flush();
         if (_registryDirty)
         {
             _objects.RemoveAll(static o => o.IsDestroyed);
             _registryDirty = false;
         }
-        for (int i = 0; i < _recycled.Count; i++) _pool.Return(_recycled[i]);
-        _recycled.Clear();
+        _destroys.ReturnRecycled();
     }
 
     /// <summary>Disables, destroys and detaches the tree at once. Used at the end of the frame and by scene loads.</summary>
@@ -320,21 +282,7 @@ public sealed class Engine
         Lifecycle.DestroyTree(target);
         target.Transform.SetParentSilently(null);
         _registryDirty = true;
-        if (target.RecycleAs != null)
-        {
-            // Nothing pending may reach the copy once it is reused.
-            ForgetPending(target);
-            _recycled.Add(target);
-        }
-    }
-
-    private void ForgetPending(SceneObject o)
-    {
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++) Scheduler.Cancel(comps[i], null);
-        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
-            if (_delayedDestroys[i].Target == o) _delayedDestroys.RemoveAt(i);
-        for (int i = 0; i < o.ChildCount; i++) ForgetPending(o.GetChild(i));
+        if (target.RecycleAs != null) _destroys.Recycle(target);
     }
 
     /// <summary>Removes every root not kept across loads; part of a single-scene load.</summary>
@@ -344,10 +292,7 @@ public sealed class Engine
         foreach (var o in _objects)
             if (o.Parent == null && !o.IsDestroyed && !o.KeepAcrossLoads) roots.Add(o);
         foreach (var r in roots) DestroyNow(r);
-        _destroyQueue.Clear();
-        _pool.Clear();
-        _recycled.Clear();
-        _delayedDestroys.RemoveAll(d => d.Target.IsDestroyed);
+        _destroys.ClearForLoad();
         _objects.RemoveAll(static o => o.IsDestroyed);
         _registryDirty = false;
     }

@@ -38,6 +38,8 @@ public sealed class SceneObject
     internal bool KeepAcrossLoads { get; set; }
     /// <summary>The recyclable template this root was made from; its destroyed tree goes back to the pool.</summary>
     internal Template? RecycleAs { get; set; }
+    /// <summary>Where the object's delayed destroy waits in the destroy queue; -1 when it has none.</summary>
+    internal int DelayedDestroySlot { get; set; } = -1;
     /// <summary>Source file and line the object came from, for messages.</summary>
     public string? Origin { get; internal set; }
 

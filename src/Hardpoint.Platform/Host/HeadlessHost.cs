@@ -1,6 +1,9 @@
 namespace Hardpoint.Platform;
 
-/// <summary>Runs the engine with no window: a fixed real step per frame, as fast as the machine allows.</summary>
+/// <summary>
+/// Runs the engine with no window: a fixed real step per frame. On the simulated clock (the default) a frame
+/// moves the clock on by the step and runs as fast as the machine allows; a real clock is waited on.
+/// </summary>
 public sealed class HeadlessHost
 {
     private readonly Engine _engine;
@@ -21,7 +24,8 @@ public sealed class HeadlessHost
     public void RunFrame()
     {
         BeforeFrame?.Invoke(_engine);
-        if (_engine.Clock is SimulatedClock sim) sim.Advance(Step);
+        var clock = _engine.Clock;
+        clock.WaitUntil(clock.Now + Step);
         _engine.RunFrame(Step);
         FramesRun++;
     }

@@ -6,12 +6,13 @@ namespace Hardpoint.Platform;
 /// This frame's touches, mouse and keys. The host (window or test) writes the device state before each
 /// frame; the game reads it. Positions are pixels from the bottom-left.
 /// </summary>
-public sealed partial class InputState
+public sealed class InputState
 {
     private readonly List<Touch> _touches = new();
     private readonly List<Touch> _prevTouches = new();
     private readonly HashSet<Key> _keys = new();
     private readonly HashSet<Key> _prevKeys = new();
+    private uint _pad, _prevPad;
     private bool _mouseDown, _prevMouseDown;
     private bool _mouseRight, _prevMouseRight;
 
@@ -35,20 +36,58 @@ public sealed partial class InputState
     public bool GetKeyDown(Key key) => _keys.Contains(key) && !_prevKeys.Contains(key);
     public bool GetKeyUp(Key key) => !_keys.Contains(key) && _prevKeys.Contains(key);
 
+    /// <summary>Gamepad button <paramref name="button"/> (1..31, numbered by the host) held.</summary>
+    public bool GetPadButton(int button) => button > 0 && button < 32 && (_pad & (1u << button)) != 0;
+    public bool GetPadButtonDown(int button) => GetPadButton(button) && (_prevPad & (1u << button)) == 0;
+
+    /// <summary>The first key that went down this frame, or <see cref="Key.None"/>.</summary>
+    public Key FirstKeyDown()
+    {
+        foreach (var k in _keys)
+            if (!_prevKeys.Contains(k)) return k;
+        return Key.None;
+    }
+
+    /// <summary>The first gamepad button that went down this frame, or 0.</summary>
+    public int FirstPadButtonDown()
+    {
+        uint pressed = _pad & ~_prevPad;
+        for (int b = 1; b < 32; b++)
+            if ((pressed & (1u << b)) != 0) return b;
+        return 0;
+    }
+
     // ---- written by hosts ----
+    // A NaN or infinite position or motion from a device is dropped: once in, it would stay in every value
+    // computed from it (look angles, the camera) for good.
+
+    private static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+
+    public void SetPadButton(int button, bool down)
+    {
+        if (button <= 0 || button >= 32) return;
+        if (down) _pad |= 1u << button;
+        else _pad &= ~(1u << button);
+    }
 
     public void SetTouches(ReadOnlySpan<Touch> touches)
     {
         _touches.Clear();
-        foreach (var t in touches) _touches.Add(t);
+        foreach (var t in touches)
+            if (Finite(t.Position)) _touches.Add(t);
     }
 
-    public void AddTouch(int fingerId, Vector2 position) => _touches.Add(new Touch(fingerId, position));
+    public void AddTouch(int fingerId, Vector2 position)
+    {
+        if (Finite(position)) _touches.Add(new Touch(fingerId, position));
+    }
     public void ClearTouches() => _touches.Clear();
 
     /// <summary>Moves the finger if it is down, else puts it down.</summary>
     public void SetTouch(int fingerId, Vector2 position)
     {
+        // A finger with a bad reading stays where it was (or stays up).
+        if (!Finite(position)) return;
         for (int i = 0; i < _touches.Count; i++)
             if (_touches[i].FingerId == fingerId) { _touches[i] = new Touch(fingerId, position); return; }
         _touches.Add(new Touch(fingerId, position));
@@ -76,20 +115,27 @@ public sealed partial class InputState
     /// <summary>Moves the mouse and keeps its buttons.</summary>
     public void SetMousePosition(Vector2 position)
     {
+        if (!Finite(position)) return;
         MouseDelta += position - MousePosition;
         MousePosition = position;
     }
 
     public void SetMouse(Vector2 position, bool primary, bool secondary = false)
     {
-        MouseDelta += position - MousePosition;
-        MousePosition = position;
+        if (Finite(position))
+        {
+            MouseDelta += position - MousePosition;
+            MousePosition = position;
+        }
         _mouseDown = primary;
         _mouseRight = secondary;
     }
 
     /// <summary>Relative motion of a captured mouse, added to this frame's delta.</summary>
-    public void AddMouseDelta(Vector2 delta) => MouseDelta += delta;
+    public void AddMouseDelta(Vector2 delta)
+    {
+        if (Finite(delta)) MouseDelta += delta;
+    }
 
     public void SetKey(Key key, bool down)
     {
@@ -106,6 +152,7 @@ public sealed partial class InputState
         _prevKeys.Clear();
         foreach (var k in _keys) _prevKeys.Add(k);
         _prevMouseDown = _mouseDown;
+        _prevPad = _pad;
         _prevMouseRight = _mouseRight;
         MouseDelta = Vector2.Zero;
     }

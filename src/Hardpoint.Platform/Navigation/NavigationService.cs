@@ -7,7 +7,7 @@ namespace Hardpoint.Platform;
 /// Holds the scene's walkable grid and its agents. A scene that asks for navigation gets its grid baked
 /// on first use after the scene is built, when its colliders exist.
 /// </summary>
-public sealed partial class NavigationService
+public sealed class NavigationService
 {
     private readonly Engine _engine;
     private readonly List<NavAgent> _agents = new();

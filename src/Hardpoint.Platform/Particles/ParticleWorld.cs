@@ -5,7 +5,7 @@ namespace Hardpoint.Platform;
 /// colliding ones against the colliders (a ray per moving particle, so fast ones cannot tunnel), and
 /// then tells each emitter's object about the objects its particles hit.
 /// </summary>
-public sealed partial class ParticleWorld
+public sealed class ParticleWorld
 {
     private readonly Engine _engine;
     private readonly List<ParticleEmitter> _emitters = new();

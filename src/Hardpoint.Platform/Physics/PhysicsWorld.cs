@@ -14,7 +14,7 @@ namespace Hardpoint.Platform;
 /// non-static objects that overlap it (character movers, rigid bodies' colliders and any other collider
 /// whose object is not marked static), except colliders on the trigger's own object. Terrain never counts.</para>
 /// </summary>
-public sealed partial class PhysicsWorld
+public sealed class PhysicsWorld
 {
     private readonly Engine _engine;
     private readonly DynamicTree _tree;

@@ -19,7 +19,7 @@ namespace Hardpoint.Platform;
 /// cancel (<see cref="PointerEvent.Cancelled"/>), when the component is disabled, its object hidden or
 /// destroyed while the pointer is still down. A control never stays pressed behind a hidden panel.</para>
 /// </summary>
-public sealed partial class UiSystem
+public sealed class UiSystem
 {
     private struct Hold
     {

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Hardpoint.Desktop.Tests.Support;
 using Hardpoint.Desktop.Tests.Window;
 using Hardpoint.Desktop;
+using Hardpoint.Desktop.Cli;
 
 namespace Hardpoint.Desktop.Tests.Cli;
 
@@ -25,9 +26,75 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--scene", "-1")]
     [InlineData("--window", "10x10")]
     [InlineData("--window", "1280by720")]
-    public void Bad_options_exit_with_two(params string[] args)
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "   ")]
+    [InlineData("--data-dir", "a\0b")]
+    [InlineData("--dump", "")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--headless", "--screenshot", "shot.png")]
+    [InlineData("--no-such-option", "--frames", "many", "--dump", "")]
+    public void Bad_options_exit_with_two_and_one_line(params string[] args)
     {
-        Assert.Equal(2, Program.Main(args));
+        var error = new StringWriter();
+        bool ran = false;
+        int code = Program.Execute(args, _ => { ran = true; return 0; }, error, Path.Combine(_dir, "cache"));
+        Assert.Equal(2, code);
+        Assert.False(ran);
+        var line = Assert.Single(error.ToString().Trim().Split('\n'));
+        Assert.StartsWith("hardpoint: ", line);
+    }
+
+    [Fact]
+    public void A_data_dir_that_is_a_file_is_a_bad_option()
+    {
+        string file = Path.Combine(_dir, "plain-file");
+        File.WriteAllText(file, "x");
+        var error = new StringWriter();
+        Assert.Equal(2, Program.Execute(new[] { "--headless", "--data-dir", file }, _ => 0, error, _dir));
+        Assert.Contains("is a file", error.ToString());
+    }
+
+    [Fact]
+    public void An_exception_in_the_game_ends_in_one_line_and_a_crash_log()
+    {
+        var error = new StringWriter();
+        string cache = Path.Combine(_dir, "cache");
+        int code = Program.Execute(new[] { "--headless" }, _ => throw new InvalidOperationException("boom\nsecond line"), error, cache);
+        Assert.Equal(1, code);
+        var line = Assert.Single(error.ToString().Trim().Split('\n'));
+        Assert.Contains("InvalidOperationException: boom second line", line);
+        string log = Path.Combine(cache, CrashLog.FileName);
+        Assert.Contains(log, line);
+        string details = File.ReadAllText(log);
+        Assert.Contains("boom", details);
+        Assert.Contains("   at ", details);
+        Assert.DoesNotContain("   at ", error.ToString());
+    }
+
+    // Run in a child process by the test below: an exception on a thread of its own, nowhere caught.
+    internal void Throws_on_another_thread()
+    {
+        Program.InstallCrashHandler(Environment.GetEnvironmentVariable("HP_TEST_CACHE")!, Console.Error);
+        var thread = new Thread(() => throw new InvalidOperationException("thread boom"));
+        thread.Start();
+        thread.Join();
+        Thread.Sleep(5000);
+    }
+
+    [Fact]
+    public void An_exception_on_another_thread_ends_in_one_line_and_a_crash_log()
+    {
+        string cache = Path.Combine(_dir, "thread-cache");
+        var info = new ProcessStartInfo(OwnProcess.DotnetHost());
+        foreach (var a in new[] { typeof(ProgramTests).Assembly.Location, ChildMain.Flag, typeof(ProgramTests).FullName!, nameof(Throws_on_another_thread) })
+            info.ArgumentList.Add(a);
+        info.Environment["HARDPOINT_TEST_CHILD"] = "1";
+        info.Environment["HP_TEST_CACHE"] = cache;
+        var (code, _, error) = OwnProcess.Start(info);
+        Assert.Equal(1, code);
+        var line = Assert.Single(error.Trim().Split('\n'));
+        Assert.Contains("thread boom", line);
+        Assert.Contains("thread boom", File.ReadAllText(Path.Combine(cache, CrashLog.FileName)));
     }
 
     [Fact]

@@ -106,16 +106,18 @@ public class SettingsTests
     public void The_effects_volume_turns_down_every_sound_but_the_music()
     {
         var r = new Rig();
+        var mixer = r.World.Engine.Audio.Mixer;
+        // Each group sits at its own headroom; the volumes act on top of it.
+        float effectsFull = mixer.GroupGain("Effects"), musicFull = mixer.GroupGain("Music");
         r.Effects.Value = -20f;
         r.Menu.SetEffectVolume();
         Assert.Equal(-20, r.Prefs.GetInt(Pref_keys.EffectVolume));
-        var mixer = r.World.Engine.Audio.Mixer;
-        Assert.Equal(0.1f, mixer.GroupGain("Effects"), 4);
-        Assert.Equal(1f, mixer.GroupGain("Music"), 4);
+        Assert.Equal(0.1f * effectsFull, mixer.GroupGain("Effects"), 4);
+        Assert.Equal(musicFull, mixer.GroupGain("Music"), 4);
         r.Music.Value = -80f;
         r.Menu.SetMusicVolume();
         Assert.Equal(0f, mixer.GroupGain("Music"));
-        Assert.Equal(0.1f, mixer.GroupGain("Effects"), 4);
+        Assert.Equal(0.1f * effectsFull, mixer.GroupGain("Effects"), 4);
     }
 
     [Fact]

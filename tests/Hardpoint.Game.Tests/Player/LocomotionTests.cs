@@ -136,6 +136,26 @@ public class LocomotionTests
     }
 
     [Fact]
+    public void A_stick_held_through_a_pause_starts_no_footstep()
+    {
+        var w = Build();
+        var step = w.Get<AudioSource>("mech");
+        Stick(w, 1f, 0f);
+        w.Frames(3);
+        Assert.True(step.IsPlaying);
+
+        // The pause stops every sound and the time scale; the player still holds the stick.
+        step.Stop();
+        w.Engine.Time.TimeScale = 0f;
+        w.Frames(60);
+        Assert.False(step.IsPlaying);
+
+        w.Engine.Time.TimeScale = 1f;
+        w.Frames(2);
+        Assert.True(step.IsPlaying);
+    }
+
+    [Fact]
     public void Walking_restarts_the_footstep_when_it_has_ended()
     {
         var w = Build();

@@ -96,10 +96,11 @@ public class TimeAndRandomTests
     }
 
     [Fact]
-    public void Unknown_operation_name_is_ignored()
+    public void An_unknown_operation_name_is_a_programming_error()
     {
         var (e, c) = World();
-        c.Schedule("NoSuchThing", 0f);
+        var error = Assert.Throws<ArgumentException>(() => c.Schedule("NoSuchThing", 0f));
+        Assert.Contains("NoSuchThing", error.Message);
         e.RunFrame(1 / 60f);
         Assert.Equal(0, e.Scheduler.PendingCount);
     }
@@ -132,5 +133,40 @@ public class TimeAndRandomTests
         var a = new GameRandom(9);
         var b = new GameRandom(9);
         for (int i = 0; i < 100; i++) Assert.Equal(a.Range(0, 1000), b.Range(0, 1000));
+    }
+
+    [Theory]
+    [InlineData(0.0, 0.25, 0.25)]
+    [InlineData(3.0, 3.5, 3.5)]
+    [InlineData(3.0, 2.0, 3.0)] // a time already past: the clock never goes back
+    [InlineData(1000.0, 1000.0 + 1 / 60.0, 1000.0 + 1 / 60.0)]
+    public void A_simulated_clock_waits_by_moving_to_the_time(double start, double until, double expected)
+    {
+        var clock = new SimulatedClock();
+        clock.Advance(start);
+        var local = clock.LocalNow;
+        clock.WaitUntil(until);
+        Assert.Equal(expected, clock.Now, 9);
+        Assert.Equal((expected - start) * 1000.0, (clock.LocalNow - local).TotalMilliseconds, 3);
+    }
+
+    [Fact]
+    public void A_real_clock_returns_from_a_wait_once_the_time_has_come()
+    {
+        var clock = new SystemClock();
+        double until = clock.Now + 0.02;
+        clock.WaitUntil(until);
+        Assert.True(clock.Now >= until);
+    }
+
+    [Fact]
+    public void The_headless_host_moves_its_clock_one_step_a_frame()
+    {
+        var e = new Engine(new EngineOptions { LogOutput = null });
+        var host = new HeadlessHost(e, 0.05f);
+        double before = e.Clock.Now;
+        for (int i = 0; i < 4; i++) host.RunFrame();
+        Assert.Equal(before + 4 * (double)0.05f, e.Clock.Now, 9);
+        Assert.Equal(4, host.FramesRun);
     }
 }

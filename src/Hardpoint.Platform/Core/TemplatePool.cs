@@ -38,6 +38,15 @@ internal sealed class TemplatePool
 
     public void Clear() => _free.Clear();
 
+    /// <summary>A copy of the template: a reused one when the template recycles and one is free, else a new build.</summary>
+    public SceneObject Copy(Template template, Engine engine)
+    {
+        if (!template.Recycle) return template.Build(engine);
+        var root = Take(template) ?? template.Build(engine);
+        root.RecycleAs = template;
+        return root;
+    }
+
     private static bool Reset(SceneObject o, ObjectDef def)
     {
         if (o.ChildCount != def.Children.Count || o.Components.Count != def.Components.Count) return false;
