@@ -120,6 +120,7 @@ public static class Program
                 }
                 o.Width = w;
                 o.Height = h;
+                o.SizeGiven = true;
             }
             if (o.Scene is < 0 or > 5)
             {

@@ -16,13 +16,14 @@ public static class WindowRunner
 {
     public static int Run(Engine engine, RunOptions o, WindowRunHooks? hooks = null)
     {
-        var windowOptions = new WindowOptions { Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Msaa = o.Msaa };
+        var windowOptions = WindowMemory.OpenOptions(o, engine.Prefs);
         if (!GameWindow.TryOpen(windowOptions, out var window, out var error))
         {
             Console.Error.WriteLine("hardpoint: " + error);
             return 1;
         }
         using var win = window!;
+        WindowMemory.Restore(win, o, engine.Prefs);
         using var renderer = new Renderer(win);
         using var sound = new SoundOutput(engine);
         var scene = new SceneDrawer(engine, renderer);
@@ -94,6 +95,7 @@ public static class WindowRunner
         engine.Draw = null;
         if (pollingClock != null) pollingClock.Poll = null;
         input.SetCaptured(false);
+        WindowMemory.Remember(win, o, engine.Prefs);
         engine.Shutdown();
         if (!saved)
         {
