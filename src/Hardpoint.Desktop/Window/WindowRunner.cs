@@ -30,6 +30,8 @@ public static class WindowRunner
         var ui = new UiDrawer(engine, renderer.Overlay);
         using var input = new DesktopInput(engine, win);
         var controls = new DesktopControls(engine, input);
+        // The demo plays on when the window is left; a player's mission pauses.
+        var focus = o.Autopilot ? null : new FocusPause(engine, controls, input);
         var frameShown = hooks?.FrameShown;
         var clock = engine.Clock;
         // While the frame pacer waits, the devices keep being polled: short taps and clicks are not lost.
@@ -74,6 +76,11 @@ public static class WindowRunner
             if (engine.Input.GetKeyDown(Key.F11)) win.ToggleFullscreen();
             hooks?.BeforeFrame?.Invoke(engine);
             controls.Apply();
+            if (focus != null)
+            {
+                focus.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+                sound.HoldMusic = focus.Away;
+            }
             float dt = (float)Math.Clamp(frameStart - last, 0.0, 0.25);
             last = frameStart;
             bool capture = o.Screenshot != null && o.Frames > 0 && engine.Time.FrameCount == o.Frames - 1;
