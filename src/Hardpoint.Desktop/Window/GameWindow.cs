@@ -63,6 +63,7 @@ public sealed class GameWindow : IDisposable
         }
         // Esc belongs to the game (pause), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         s_open = true;
         window = new GameWindow(options);
         if (options.Fullscreen)

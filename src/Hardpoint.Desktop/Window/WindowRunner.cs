@@ -30,6 +30,8 @@ public static class WindowRunner
         var ui = new UiDrawer(engine, renderer.Overlay);
         using var input = new DesktopInput(engine, win);
         var controls = new DesktopControls(engine, input);
+        var toast = new Toast();
+        var shots = new ScreenshotKey(engine.Log, toast, ScreenshotKey.DefaultFolder());
         // The demo plays on when the window is left; a player's mission pauses.
         var focus = o.Autopilot ? null : new FocusPause(engine, controls, input);
         var frameShown = hooks?.FrameShown;
@@ -58,6 +60,7 @@ public static class WindowRunner
             scene.Draw();
             ui.Draw();
             controls.DrawHints(renderer.Overlay);
+            toast.Draw(renderer.Overlay, win.Width, win.Height, clock.Now);
             drawn = true;
             drawEnd = clock.Now;
             if (pollingClock != null) pollingClock.Waiting = true;
@@ -74,6 +77,7 @@ public static class WindowRunner
             engine.Screen.Height = win.Height;
             input.Sample();
             if (engine.Input.GetKeyDown(Key.F11)) win.ToggleFullscreen();
+            bool screenshotKey = engine.Input.GetKeyDown(Key.F12);
             hooks?.BeforeFrame?.Invoke(engine);
             controls.Apply();
             if (focus != null)
@@ -89,6 +93,7 @@ public static class WindowRunner
             if (pollingClock != null) pollingClock.Waiting = false;
             // Shown after the frame pacer's wait, so frames reach the screen evenly spaced.
             double presentStart = clock.Now;
+            if (screenshotKey) shots.Save(drawn ? FrameCapture.ReadPng() : null, clock.LocalNow, presentStart);
             bool ok = drawn ? renderer.EndFrame(capture ? o.Screenshot : null) : PresentEmpty();
             if (capture) saved = ok && drawn;
             drawn = false;
