@@ -11,6 +11,9 @@ public static class GameSetup
         "main_menu", "mission1", "mission2", "mission3", "mission4", "mission5",
     };
 
+    /// <summary>The game's layers, in the content folder.</summary>
+    public const string LayerFile = "layers.yaml";
+
     /// <summary>The content folder shipped next to the program.</summary>
     public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -28,7 +31,7 @@ public static class GameSetup
     }
 
     // Clips never change once made, so every engine in the process shares one synthesis.
-    private static readonly Lazy<ClipLibrary> Clips = new(ClipLibrary.CreateDefault);
+    private static readonly Lazy<ClipLibrary> Clips = new(SoundRecipes.Library);
 
     /// <summary>
     /// Gives an engine the advertising manager the main menu would have made, when it has none: for runs
@@ -44,6 +47,7 @@ public static class GameSetup
     /// <summary>Registers the scene list and the synthesized sounds on a new engine.</summary>
     public static Engine CreateEngine(EngineOptions options)
     {
+        if (options.ContentRoot is { } root && File.Exists(Path.Combine(root, LayerFile))) Layers.Load(Path.Combine(root, LayerFile));
         var engine = new Engine(options);
         var clips = Clips.Value;
         foreach (var name in clips.Names) engine.Audio.AddClip(clips.Get(name)!);

@@ -18,6 +18,8 @@ public struct ControlIntent
     public bool Shield;
     public bool Pause;
     public bool ToggleCapture;
+    /// <summary>Show or hide the controls panel.</summary>
+    public bool ToggleHelp;
     /// <summary>The gamepad did something this frame.</summary>
     public bool PadActive;
 }

@@ -1,13 +1,16 @@
 using System.Numerics;
+using Hardpoint.Game;
 using Hardpoint.Platform;
 
 namespace Hardpoint.Desktop.Devices;
 
 /// <summary>
-/// The desktop key map: WASD or arrows walk, Tab toggles mouse look, left button fires (while the mouse is
-/// captured), right button zooms, 1/2/3 pick weapon slots, Space raises the shield, Esc pauses and resumes.
-/// A gamepad: left stick walks, right stick looks, right trigger fires, left trigger zooms, A/B/Y pick
-/// slots, X raises the shield, Start pauses.
+/// Turns a frame of keys, mouse buttons and gamepad into what the player asks for, through the player's
+/// bindings (<see cref="DesktopKeyMap"/>; by default WASD walk, Tab toggles mouse look, F fires, Z zooms,
+/// 1/2/3 pick weapon slots, Space raises the shield, Esc pauses and resumes). The arrow keys always walk,
+/// the left button fires while the mouse is captured, the right button zooms, F1 shows the controls.
+/// A gamepad: left stick walks, right stick looks, and its buttons as bound (RT fire, LT zoom, A/B/Y slots,
+/// X shield, Start pause by default).
 /// </summary>
 public static class DesktopBindings
 {
@@ -16,28 +19,32 @@ public static class DesktopBindings
 
     /// <summary>Reads this frame's intent; <paramref name="previousPad"/> is the gamepad one frame ago (for presses).</summary>
     public static ControlIntent Read(InputState input, bool leftButton, bool rightButton, bool captured,
-        bool padConnected, in GamepadState pad, in GamepadState previousPad)
+        bool padConnected, in GamepadState pad, in GamepadState previousPad, DesktopKeyMap? map = null)
     {
+        map ??= DesktopKeyMap.Defaults;
         var intent = new ControlIntent();
         float h = 0f, v = 0f;
-        if (input.GetKey(Key.D) || input.GetKey(Key.Right)) h += 1f;
-        if (input.GetKey(Key.A) || input.GetKey(Key.Left)) h -= 1f;
-        if (input.GetKey(Key.W) || input.GetKey(Key.Up)) v += 1f;
-        if (input.GetKey(Key.S) || input.GetKey(Key.Down)) v -= 1f;
+        if (Held(input, map, Control_action.Walk_right) || input.GetKey(Key.Right)) h += 1f;
+        if (Held(input, map, Control_action.Walk_left) || input.GetKey(Key.Left)) h -= 1f;
+        if (Held(input, map, Control_action.Walk_forward) || input.GetKey(Key.Up)) v += 1f;
+        if (Held(input, map, Control_action.Walk_back) || input.GetKey(Key.Down)) v -= 1f;
         var move = new Vector2(h, v);
 
-        intent.ToggleCapture = input.GetKeyDown(Key.Tab);
-        intent.Fire = captured && leftButton;
-        intent.Zoom = rightButton;
-        intent.Slot = input.GetKeyDown(Key.Alpha1) ? 1 : input.GetKeyDown(Key.Alpha2) ? 2 : input.GetKeyDown(Key.Alpha3) ? 3 : 0;
-        intent.Shield = input.GetKeyDown(Key.Space);
-        intent.Pause = input.GetKeyDown(Key.Escape);
+        intent.ToggleCapture = Pressed(input, map, Control_action.Look_toggle);
+        intent.Fire = captured && (leftButton || Held(input, map, Control_action.Fire));
+        intent.Zoom = rightButton || Held(input, map, Control_action.Zoom);
+        intent.Slot = Pressed(input, map, Control_action.Primary) ? 1 : Pressed(input, map, Control_action.Secondary) ? 2
+            : Pressed(input, map, Control_action.Tertiary) ? 3 : 0;
+        intent.Shield = Pressed(input, map, Control_action.Shield);
+        intent.Pause = Pressed(input, map, Control_action.Pause);
+        intent.ToggleHelp = input.GetKeyDown(Key.F1);
 
         if (padConnected)
         {
             var stick = DeadZone(pad.Move);
             var look = DeadZone(pad.Look);
-            move += stick;
+            var dpad = new Vector2((pad.WalkRight ? 1f : 0f) - (pad.WalkLeft ? 1f : 0f), (pad.WalkForward ? 1f : 0f) - (pad.WalkBack ? 1f : 0f));
+            move += stick + dpad;
             intent.Look = look;
             intent.Fire |= pad.Fire;
             intent.Zoom |= pad.Zoom;
@@ -45,13 +52,26 @@ public static class DesktopBindings
                 intent.Slot = Pressed(pad.Primary, previousPad.Primary) ? 1 : Pressed(pad.Secondary, previousPad.Secondary) ? 2 : Pressed(pad.Tertiary, previousPad.Tertiary) ? 3 : 0;
             intent.Shield |= Pressed(pad.Shield, previousPad.Shield);
             intent.Pause |= Pressed(pad.Pause, previousPad.Pause);
-            intent.PadActive = stick != Vector2.Zero || look != Vector2.Zero || pad.Fire || pad.Zoom
+            intent.ToggleCapture |= Pressed(pad.LookToggle, previousPad.LookToggle);
+            intent.PadActive = stick != Vector2.Zero || look != Vector2.Zero || dpad != Vector2.Zero || pad.Fire || pad.Zoom
                 || pad.Primary || pad.Secondary || pad.Tertiary || pad.Shield || pad.Pause;
         }
 
         float m = move.Length();
         intent.Move = m > 1f ? move / m : move;
         return intent;
+    }
+
+    private static bool Held(InputState input, DesktopKeyMap map, Control_action a)
+    {
+        var k = map.Key(a);
+        return k != Key.None && input.GetKey(k);
+    }
+
+    private static bool Pressed(InputState input, DesktopKeyMap map, Control_action a)
+    {
+        var k = map.Key(a);
+        return k != Key.None && input.GetKeyDown(k);
     }
 
     private static bool Pressed(bool now, bool before) => now && !before;

@@ -1,16 +1,17 @@
 using System.Numerics;
-using Hardpoint.Desktop.Drawing;
 using Hardpoint.Game;
 using Hardpoint.Platform;
-using RColor = Raylib_cs.Color;
 
 namespace Hardpoint.Desktop.Devices;
 
 /// <summary>
-/// Desktop play on top of the on-screen controls: keys, captured mouse-look and gamepad. Every action
-/// reaches the game the way a finger would: the keys drive the on-screen stick's key axes, and the rest are
-/// pointer presses and releases at the on-screen controls, found by the operation they call. Mouse look
-/// holds a press on the look field and moves the (virtual) mouse; firing holds a press on the fire control.
+/// Desktop play on top of the on-screen controls: keys, captured mouse-look and gamepad, through the
+/// player's bindings. Every action reaches the game the way a finger would: the keys drive the on-screen
+/// stick's key axes, and the rest are pointer presses and releases at the on-screen controls of the
+/// <see cref="HudControls"/> view. Mouse look holds a press on the look field and moves the (virtual) mouse;
+/// firing holds a press on the fire control. The mouse is captured for mouse look whenever a mission is
+/// being played and the player has mouse look on (Tab toggles it and the choice is stored); panels and the
+/// controls page get the cursor back.
 /// </summary>
 public sealed class DesktopControls
 {
@@ -20,43 +21,26 @@ public sealed class DesktopControls
     /// <summary>Screen pixels per second the look point moves at full right-stick deflection.</summary>
     public const float PadLookSpeed = 900f;
 
-    /// <summary>Seconds the controls panel stays up at the start of a mission, and how long it fades.</summary>
-    public const float HintSeconds = 9f, HintFade = 2f;
-
-    private static readonly string[] HintLines =
-    {
-        "WASD / arrows   walk",
-        "Tab   mouse look on / off",
-        "Mouse   aim (in mouse look)",
-        "Left button   fire (in mouse look)",
-        "Right button   zoom",
-        "1  2  3   weapon slots",
-        "Space   shield",
-        "Esc   pause / resume",
-        "Gamepad: sticks walk and aim, RT fire,",
-        "LT zoom, A B Y weapons, X shield, Start pause",
-    };
-
     private readonly Engine _engine;
     private readonly IDesktopDevices _devices;
-    private readonly List<Button> _buttons = new();
-    private readonly List<PointerActions> _pointerActions = new();
+    private readonly DesktopKeyMap _map = new();
 
     private GamepadState _previousPad;
-    private Joystick? _stick;
-    private Fixed_touch_field? _lookField;
-    private SceneObject? _fireControl;
-    private int _sceneSeen = int.MinValue;
-    private long _lastSearchFrame = long.MinValue;
     private bool _lookHeld, _fireHeld, _zoomed;
-    private bool _captureBeforePause;
-    private double _hintStart = -1;
+    private long _mapLoadedFrame = long.MinValue;
 
     public DesktopControls(Engine engine, IDesktopDevices devices)
     {
         _engine = engine;
         _devices = devices;
+        Hud = new HudControls(engine);
     }
+
+    /// <summary>The HUD these controls press.</summary>
+    public HudControls Hud { get; }
+
+    /// <summary>The bindings in use (read from the store a few times a second).</summary>
+    public DesktopKeyMap Map => _map;
 
     /// <summary>The last frame's intent (for tests and the benchmark).</summary>
     public ControlIntent Intent { get; private set; }
@@ -64,123 +48,83 @@ public sealed class DesktopControls
     public bool LookHeld => _lookHeld;
     public bool FireHeld => _fireHeld;
 
+    /// <summary>The controls panel's F1 toggle this frame (drawn by <see cref="Drawing.ControlsPanel"/>).</summary>
+    public bool HelpToggled { get; private set; }
+
+    /// <summary>A new mission's HUD came up this frame.</summary>
+    public bool MissionStarted { get; private set; }
+
     /// <summary>Turns this frame's device state into control presses; call after sampling, before the frame runs.</summary>
     public void Apply()
     {
         var input = _engine.Input;
+        LoadMap();
         bool padConnected = _devices.TryGamepad(out var pad);
-        var intent = DesktopBindings.Read(input, _devices.LeftButton, _devices.RightButton, _devices.MouseCaptured, padConnected, pad, _previousPad);
+        if (pad.Buttons != 0 || _previousPad.Buttons != 0) pad.Remap(_map);
+        var intent = DesktopBindings.Read(input, _devices.LeftButton, _devices.RightButton, _devices.MouseCaptured, padConnected, pad, _previousPad, _map);
         _previousPad = pad;
         Intent = intent;
+        HelpToggled = intent.ToggleHelp;
 
-        FindControls();
+        bool wasInMission = Hud.InMission;
+        if (Hud.Refresh()) _lookHeld = _fireHeld = _zoomed = false;
+        MissionStarted = !wasInMission && Hud.InMission;
+
+        // The controls page takes every key while it is up.
+        if (Hud.ControlsPageShowing)
+        {
+            ReleaseAll();
+            _devices.SetCaptured(false);
+            return;
+        }
 
         // A gamepad takes the look over until the mouse is used again.
         if (intent.PadActive && !_devices.PadLook && !_devices.MouseCaptured) _devices.PadLook = true;
         else if (_devices.PadLook && _devices.MouseUsed && !intent.PadActive) _devices.PadLook = false;
 
-        bool paused = _engine.Time.TimeScale == 0f;
-        if (intent.ToggleCapture) _devices.SetCaptured(!_devices.MouseCaptured);
-        if (paused && _devices.MouseCaptured)
-        {
-            // Panels need the cursor; the capture comes back with play.
-            _captureBeforePause = true;
-            _devices.SetCaptured(false);
-        }
-        else if (!paused && _captureBeforePause)
-        {
-            _captureBeforePause = false;
-            _devices.SetCaptured(true);
-        }
+        bool playing = Hud.Playing;
+        if (intent.ToggleCapture && playing)
+            Control_bindings.Set_mouse_look(_engine.Prefs, !_devices.MouseCaptured);
+        // Captured while the mission is played with mouse look on; panels get the cursor.
+        bool capture = playing && Control_bindings.Mouse_look(_engine.Prefs);
+        if (capture != _devices.MouseCaptured) _devices.SetCaptured(capture);
+        _devices.LookScale = new Vector2(_map.MouseLookFactor, _map.InvertLook ? -_map.MouseLookFactor : _map.MouseLookFactor);
 
-        _stick?.SetKeyAxes(intent.Move.X, intent.Move.Y);
+        Hud.Stick?.SetKeyAxes(intent.Move.X, intent.Move.Y);
 
-        bool looking = (_devices.MouseCaptured || _devices.PadLook) && !paused && IsLive(_lookField);
-        bool firing = intent.Fire && !paused && IsLive(_fireControl) && (_devices.MouseCaptured || _devices.PadLook);
+        bool looking = (_devices.MouseCaptured || _devices.PadLook) && playing && IsLive(Hud.LookField);
+        bool firing = intent.Fire && playing && IsLive(Hud.Fire) && (_devices.MouseCaptured || _devices.PadLook);
         if (_fireHeld && !firing) ReleaseFire();
         if (_lookHeld && !looking) ReleaseLook();
         if (firing && !_fireHeld) PressFire();
         else if (looking && !_lookHeld && !_fireHeld) PressLook();
         if (_devices.PadLook && intent.Look != Vector2.Zero && (_lookHeld || _fireHeld))
-            _devices.MoveMouse(intent.Look * (PadLookSpeed * MathF.Min(_engine.Time.UnscaledDeltaTime, 0.1f)));
-
-        if (!paused)
         {
-            if (intent.Zoom != _zoomed && Click(intent.Zoom ? "Zoom_positive" : "Zoom_negative")) _zoomed = intent.Zoom;
-            if (intent.Slot == 1) Click("Primary_weapon");
-            else if (intent.Slot == 2) Click("Secondary_weapon");
-            else if (intent.Slot == 3) Click("Tertiery_weapon");
-            if (intent.Shield) Click("Enable_shield");
+            var look = _map.InvertLook ? new Vector2(intent.Look.X, -intent.Look.Y) : intent.Look;
+            _devices.MoveMouse(look * (PadLookSpeed * _map.MouseLookFactor * MathF.Min(_engine.Time.UnscaledDeltaTime, 0.1f)));
+        }
+
+        if (playing)
+        {
+            if (intent.Zoom != _zoomed && Click(intent.Zoom ? Hud.ZoomIn : Hud.ZoomOut)) _zoomed = intent.Zoom;
+            if (intent.Slot == 1) Click(Hud.Primary);
+            else if (intent.Slot == 2) Click(Hud.Secondary);
+            else if (intent.Slot == 3) Click(Hud.Tertiary);
+            if (intent.Shield) Click(Hud.Shield);
         }
         if (intent.Pause) TogglePause();
     }
 
-    // ---- finding the on-screen controls ----------------------------------------------------------
-
-    private void FindControls()
+    private void LoadMap()
     {
-        int scene = _engine.Scenes.ActiveIndex;
-        if (scene != _sceneSeen)
-        {
-            _sceneSeen = scene;
-            _stick = null;
-            _lookField = null;
-            _fireControl = null;
-            _lookHeld = _fireHeld = _zoomed = false;
-            _hintStart = -1;
-        }
-        if (_stick != null && _stick.IsDestroyed) _stick = null;
-        if (_lookField != null && _lookField.IsDestroyed) _lookField = null;
-        if (_fireControl != null && _fireControl.IsDestroyed) _fireControl = null;
-        if (_stick != null && _lookField != null && _fireControl != null) return;
-        // The mission's controls appear once the mech is spawned; look again a few times a second.
         long frame = _engine.Time.FrameCount;
-        if (frame - _lastSearchFrame < 15 && _lastSearchFrame != long.MinValue) return;
-        _lastSearchFrame = frame;
-        _stick ??= _engine.FindFirst<Joystick>();
-        _lookField ??= _engine.FindFirst<Fixed_touch_field>();
-        _fireControl ??= FindControl("Fire", null);
-        if (_lookField != null && _hintStart < 0) _hintStart = _engine.Clock.Now;
+        if (_mapLoadedFrame != long.MinValue && frame - _mapLoadedFrame < 15 && frame >= _mapLoadedFrame) return;
+        _mapLoadedFrame = frame;
+        _map.Load(_engine.Prefs);
     }
 
-    /// <summary>The active control whose click, or press, calls <paramref name="operation"/>; optionally under <paramref name="within"/>.</summary>
-    public SceneObject? FindControl(string operation, SceneObject? within)
-    {
-        _buttons.Clear();
-        _engine.FindAll(_buttons);
-        SceneObject? found = null;
-        for (int i = 0; i < _buttons.Count && found == null; i++)
-        {
-            var b = _buttons[i];
-            if (b.IsActiveAndEnabled && b.Interactable && Under(b.Object, within) && Calls(b.OnClick, operation)) found = b.Object;
-        }
-        _buttons.Clear();
-        if (found != null) return found;
-        _pointerActions.Clear();
-        _engine.FindAll(_pointerActions);
-        for (int i = 0; i < _pointerActions.Count && found == null; i++)
-        {
-            var p = _pointerActions[i];
-            if (p.IsActiveAndEnabled && Under(p.Object, within) && Calls(p.OnDown, operation)) found = p.Object;
-        }
-        _pointerActions.Clear();
-        return found;
-    }
-
-    private static bool Calls(List<UiAction> actions, string operation)
-    {
-        for (int i = 0; i < actions.Count; i++)
-            if (actions[i] != null && actions[i].Operation == operation) return true;
-        return false;
-    }
-
-    private static bool Under(SceneObject o, SceneObject? within)
-    {
-        if (within == null) return true;
-        for (var p = o; p != null; p = p.Parent)
-            if (p == within) return true;
-        return false;
-    }
+    /// <summary>Reads the bindings again at once (after the controls page changed them).</summary>
+    public void ReloadBindings() => _mapLoadedFrame = long.MinValue;
 
     private static bool IsLive(Component? c) => c != null && c.IsActiveAndEnabled;
 
@@ -210,13 +154,19 @@ public sealed class DesktopControls
         return false;
     }
 
+    private static bool Under(SceneObject o, SceneObject within)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p == within) return true;
+        return false;
+    }
+
     // ---- presses -----------------------------------------------------------------------------------
 
-    /// <summary>Clicks the control that calls <paramref name="operation"/> with a press and a release at it.</summary>
-    public bool Click(string operation, SceneObject? within = null)
+    /// <summary>Clicks the button with a press and a release at it, if it is on show and can be clicked.</summary>
+    public bool Click(Button? button)
     {
-        var target = FindControl(operation, within);
-        if (target == null || !TryPressPoint(target, out var p)) return false;
+        if (button == null || !button.IsActiveAndEnabled || !button.Interactable || !TryPressPoint(button.Object, out var p)) return false;
         _engine.Ui.Press(ClickPointer, p);
         _engine.Ui.Release(ClickPointer, p);
         return true;
@@ -224,7 +174,8 @@ public sealed class DesktopControls
 
     private void PressLook()
     {
-        if (_lookField == null || !TryPressPoint(_lookField.Object, out var p)) return;
+        var field = Hud.LookField;
+        if (field == null || !TryPressPoint(field.Object, out var p)) return;
         // The look field tracks the mouse from the press position: put the virtual mouse there first.
         _devices.WarpMouse(p);
         _engine.Ui.Press(LookPointer, p);
@@ -239,7 +190,8 @@ public sealed class DesktopControls
 
     private void PressFire()
     {
-        if (_fireControl == null || !TryPressPoint(_fireControl, out var p)) return;
+        var fire = Hud.Fire;
+        if (fire == null || !TryPressPoint(fire, out var p)) return;
         // The fire control starts its own look drag from the press: aiming goes on while it is held.
         _devices.WarpMouse(p);
         _engine.Ui.Press(FirePointer, p);
@@ -254,58 +206,15 @@ public sealed class DesktopControls
         if (_lookHeld) ReleaseLook();
     }
 
+    private void ReleaseAll()
+    {
+        if (_fireHeld) ReleaseFire();
+        if (_lookHeld) ReleaseLook();
+    }
+
     private void TogglePause()
     {
-        var mech = _engine.FindFirst<Mech_Controller>();
-        var canvas = mech?.canvas;
-        var pausePanel = canvas != null && canvas.Count > Mech_Controller.Pause_panel ? canvas[Mech_Controller.Pause_panel] : null;
-        if (pausePanel != null && !pausePanel.IsDestroyed && pausePanel.ActiveInHierarchy)
-            Click("Resume_after_count", pausePanel);
-        else
-            Click("Pause_game");
-    }
-
-    // ---- on screen ---------------------------------------------------------------------------------
-
-    /// <summary>The controls panel at the start of a mission and the mouse-look badge.</summary>
-    public void DrawHints(Overlay overlay)
-    {
-        int h = _engine.Screen.Height, w = _engine.Screen.Width;
-        float s = MathF.Max(0.6f, MathF.Min(w / 1280f, h / 720f));
-        if (_hintStart >= 0)
-        {
-            float t = (float)(_engine.Clock.Now - _hintStart);
-            float alpha = t < HintSeconds - HintFade ? 1f : Math.Clamp((HintSeconds - t) / HintFade, 0f, 1f);
-            if (alpha > 0f) DrawPanel(overlay, s, h, alpha);
-        }
-        if (_devices.MouseCaptured)
-        {
-            const string badge = "MOUSE LOOK   (Tab releases the mouse)";
-            float size = 18f * s;
-            float tw = overlay.MeasureText(badge, size).X;
-            float x = (w - tw) * 0.5f, y = 14f * s;
-            overlay.FillRoundedRect(x - 12f * s, y - 6f * s, tw + 24f * s, size + 12f * s, 8f * s, new RColor(0, 0, 0, 150));
-            overlay.Text(badge, x, y, size, new RColor(255, 220, 90, 255));
-        }
-    }
-
-    private static void DrawPanel(Overlay overlay, float s, int screenHeight, float alpha)
-    {
-        float size = 17f * s, title = 20f * s, line = size * 1.3f;
-        float width = 400f * s;
-        float height = title * 1.6f + HintLines.Length * line + 14f * s;
-        float x = 20f * s;
-        float top = screenHeight - 110f * s;
-        overlay.FillRoundedRect(x, top - height, width, height, 10f * s, new RColor((byte)10, (byte)12, (byte)16, (byte)(170 * alpha)));
-        var head = new RColor((byte)255, (byte)220, (byte)90, (byte)(255 * alpha));
-        var body = new RColor((byte)235, (byte)238, (byte)242, (byte)(255 * alpha));
-        float y = top - 10f * s - title;
-        overlay.Text("CONTROLS", x + 14f * s, y, title, head);
-        y -= title * 0.6f;
-        for (int i = 0; i < HintLines.Length; i++)
-        {
-            y -= line;
-            overlay.Text(HintLines[i], x + 14f * s, y, size, body);
-        }
+        if (Hud.PauseShowing) Click(Hud.Resume);
+        else if (Hud.Playing) Click(Hud.Pause);
     }
 }

@@ -56,6 +56,8 @@ public sealed class DesktopInput : IDesktopDevices, IDisposable
 
     public bool PadLook { get; set; }
 
+    public Vector2 LookScale { get; set; } = Vector2.One;
+
     public bool LeftButton { get; private set; }
     public bool RightButton { get; private set; }
     public bool MouseUsed { get; private set; }
@@ -110,7 +112,7 @@ public sealed class DesktopInput : IDesktopDevices, IDisposable
                 if (b != PadButton.None) _queue.Report(DeviceCodes.Pad(b), PadDown(b));
         var d = Raylib.GetMouseDelta();
         if (_dropDelta) _dropDelta = false;
-        else _delta += new Vector2(d.X, d.Y);
+        else if (float.IsFinite(d.X) && float.IsFinite(d.Y)) _delta += new Vector2(d.X, d.Y);
     }
 
     private static bool PadDown(PadButton b)
@@ -129,7 +131,10 @@ public sealed class DesktopInput : IDesktopDevices, IDisposable
         _queue.NextFrame();
         var input = _engine.Input;
         foreach (int code in _queue.Changed)
+        {
             if (DeviceCodes.IsKey(code, out var key)) input.SetKey(key, _queue.IsDown(code));
+            else if (code > DeviceCodes.PadBase) input.SetPadButton(code - DeviceCodes.PadBase, _queue.IsDown(code));
+        }
         LeftButton = _queue.IsDown(DeviceCodes.Mouse(0));
         RightButton = _queue.IsDown(DeviceCodes.Mouse(1));
         var d = _delta;
@@ -140,7 +145,7 @@ public sealed class DesktopInput : IDesktopDevices, IDisposable
         {
             // A captured cursor has no position; keep a virtual one that moves with the mouse.
             // A bad reading is dropped: the virtual mouse adds up every motion.
-            if (MouseCaptured && float.IsFinite(d.X) && float.IsFinite(d.Y)) _virtualMouse += new Vector2(d.X, -d.Y);
+            if (MouseCaptured && float.IsFinite(d.X) && float.IsFinite(d.Y)) _virtualMouse += new Vector2(d.X, -d.Y) * LookScale;
             input.SetMouse(_virtualMouse, false, false);
         }
         else

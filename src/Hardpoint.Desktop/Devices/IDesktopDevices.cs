@@ -12,6 +12,9 @@ public interface IDesktopDevices
     /// <summary>A gamepad is driving the look: the mouse position is virtual even without capture.</summary>
     bool PadLook { get; set; }
 
+    /// <summary>Scales captured mouse motion before it moves the virtual mouse (factor, and -1 on y to invert).</summary>
+    Vector2 LookScale { get; set; }
+
     /// <summary>The physical buttons this frame (in captured or pad mode they do not press pointers).</summary>
     bool LeftButton { get; }
     bool RightButton { get; }

@@ -41,6 +41,15 @@ public sealed unsafe class Overlay
         Raylib.DrawRectangleRec(ToRaylib(x, y, width, height), color);
     }
 
+    /// <summary>A texture stretched over a rectangle (pictures on the interface).</summary>
+    public void Picture(Texture2D texture, float x, float y, float width, float height)
+    {
+        if (texture.Id == 0 || width <= 0f || height <= 0f) return;
+        Used = true;
+        var source = new Rectangle(0f, 0f, texture.Width, texture.Height);
+        Raylib.DrawTexturePro(texture, source, ToRaylib(x, y, width, height), Vector2.Zero, 0f, Color.White);
+    }
+
     public void OutlineRect(float x, float y, float width, float height, float thickness, Color color)
     {
         Used = true;

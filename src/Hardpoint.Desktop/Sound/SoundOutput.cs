@@ -147,7 +147,7 @@ public sealed unsafe class SoundOutput : IDisposable
     private Raylib_cs.Sound ClipSound(AudioClip clip)
     {
         if (_clips.TryGetValue(clip, out var sound)) return sound;
-        var pcm = ClipSynth.ToPcm16(clip);
+        var pcm = Synth.ToPcm16(clip);
         fixed (short* data = pcm)
         {
             var wave = new Wave

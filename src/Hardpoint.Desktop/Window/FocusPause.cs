@@ -1,5 +1,4 @@
 using Hardpoint.Desktop.Devices;
-using Hardpoint.Game;
 using Hardpoint.Platform;
 
 namespace Hardpoint.Desktop.Window;
@@ -30,20 +29,10 @@ public sealed class FocusPause
         bool away = !focused || minimised;
         if (away && !Away)
         {
-            if (InPlay()) _controls.Click("Pause_game");
+            // Only a mission being played: not the menu, a panel, the controls page or a pause.
+            if (_controls.Hud.Playing) _controls.Click(_controls.Hud.Pause);
             _devices.SetCaptured(false);
         }
         Away = away;
-    }
-
-    // A mission with its HUD up and the clock running: not the menu, not a panel, not already paused.
-    private bool InPlay()
-    {
-        if (_engine.Time.TimeScale == 0f) return false;
-        var mech = _engine.FindFirst<Mech_Controller>();
-        var canvas = mech?.canvas;
-        if (canvas == null || canvas.Count <= Mech_Controller.Hud_panel) return false;
-        var hud = canvas[Mech_Controller.Hud_panel];
-        return hud != null && !hud.IsDestroyed && hud.ActiveInHierarchy;
     }
 }

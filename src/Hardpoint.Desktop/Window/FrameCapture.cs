@@ -26,4 +26,23 @@ public static unsafe class FrameCapture
             Raylib.UnloadImage(image);
         }
     }
+
+    /// <summary>The drawn frame as 24-bit RGB, rows from the top.</summary>
+    public static Platform.RgbImage? ReadRgb()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Width <= 0 || image.Height <= 0 || image.Data == null) return null;
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            var rgb = new Platform.RgbImage(image.Width, image.Height);
+            new ReadOnlySpan<byte>(image.Data, rgb.Pixels.Length).CopyTo(rgb.Pixels);
+            return rgb;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
 }

@@ -15,4 +15,11 @@ public sealed class WindowRunHooks
     /// <summary>Runs after each frame is shown, with when it was let go to the screen (clock seconds), its work
     /// in seconds (input, simulation, drawing and present, without the pacing wait) and its draw calls.</summary>
     public Action<double, double, int>? FrameShown { get; init; }
+
+    /// <summary>True keeps the engine's own service providers (headless ones answer at once) instead of the
+    /// desktop's cards.</summary>
+    public bool KeepEngineServices { get; init; }
+
+    /// <summary>Runs once the desktop's service providers are installed, before the first frame.</summary>
+    public Action<Services.DesktopServices>? ServicesReady { get; init; }
 }

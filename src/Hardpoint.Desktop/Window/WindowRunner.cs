@@ -1,6 +1,7 @@
 using Hardpoint.Desktop.Cli;
 using Hardpoint.Desktop.Devices;
 using Hardpoint.Desktop.Drawing;
+using Hardpoint.Desktop.Services;
 using Hardpoint.Desktop.Sound;
 using Hardpoint.Platform;
 using Raylib_cs;
@@ -34,11 +35,14 @@ public static class WindowRunner
         var shots = new ScreenshotKey(engine.Log, toast, ScreenshotKey.DefaultFolder());
         // The demo plays on when the window is left; a player's mission pauses.
         var focus = o.Autopilot ? null : new FocusPause(engine, controls, input);
+        var controlsPanel = new ControlsPanel(engine, controls, input);
         var frameShown = hooks?.FrameShown;
         var clock = engine.Clock;
         // While the frame pacer waits, the devices keep being polled: short taps and clicks are not lost.
         var pollingClock = clock as PollingClock;
         if (pollingClock != null) pollingClock.Poll = input.Poll;
+        using var services = hooks?.KeepEngineServices == true ? null : DesktopServices.Install(engine, engine.Options.DataDirectory, new DBusNotifier());
+        if (services != null) hooks?.ServicesReady?.Invoke(services);
         if (hooks?.AfterOpen != null)
         {
             int code = hooks.AfterOpen(engine);
@@ -59,7 +63,8 @@ public static class WindowRunner
             scene.FogEndLimit = q.FogEndLimit;
             scene.Draw();
             ui.Draw();
-            controls.DrawHints(renderer.Overlay);
+            controlsPanel.Draw(renderer.Overlay);
+            services?.Draw(renderer.Overlay);
             toast.Draw(renderer.Overlay, win.Width, win.Height, clock.Now);
             drawn = true;
             drawEnd = clock.Now;
@@ -67,6 +72,7 @@ public static class WindowRunner
         };
         // The drawn frame stays readable until it is shown, after the end-of-frame routines.
         engine.Capture.Reader = () => drawn ? FrameCapture.ReadPng() : null;
+        engine.Capture.RgbReader = () => drawn ? FrameCapture.ReadRgb() : null;
 
         bool saved = true;
         double last = clock.Now;
@@ -85,6 +91,7 @@ public static class WindowRunner
                 focus.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
                 sound.HoldMusic = focus.Away;
             }
+            controlsPanel.Update();
             float dt = (float)Math.Clamp(frameStart - last, 0.0, 0.25);
             last = frameStart;
             bool capture = o.Screenshot != null && o.Frames > 0 && engine.Time.FrameCount == o.Frames - 1;
@@ -104,6 +111,7 @@ public static class WindowRunner
             if (o.Frames > 0 && engine.Time.FrameCount >= o.Frames) break;
         }
         engine.Capture.Reader = null;
+        engine.Capture.RgbReader = null;
         engine.Draw = null;
         if (pollingClock != null) pollingClock.Poll = null;
         input.SetCaptured(false);

@@ -6,14 +6,6 @@ public sealed class ClipLibrary
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly List<string> _names = new();
 
-    /// <summary>A library holding every clip <see cref="ClipSynth"/> makes.</summary>
-    public static ClipLibrary CreateDefault()
-    {
-        var library = new ClipLibrary();
-        foreach (string name in ClipSynth.Names) library.Add(ClipSynth.Synthesize(name)!);
-        return library;
-    }
-
     /// <summary>Adds a clip, replacing one of the same name.</summary>
     public void Add(AudioClip clip)
     {

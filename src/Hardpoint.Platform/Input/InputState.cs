@@ -12,6 +12,7 @@ public sealed class InputState
     private readonly List<Touch> _prevTouches = new();
     private readonly HashSet<Key> _keys = new();
     private readonly HashSet<Key> _prevKeys = new();
+    private uint _pad, _prevPad;
     private bool _mouseDown, _prevMouseDown;
     private bool _mouseRight, _prevMouseRight;
 
@@ -35,11 +36,39 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _keys.Contains(key) && !_prevKeys.Contains(key);
     public bool GetKeyUp(Key key) => !_keys.Contains(key) && _prevKeys.Contains(key);
 
+    /// <summary>Gamepad button <paramref name="button"/> (1..31, numbered by the host) held.</summary>
+    public bool GetPadButton(int button) => button > 0 && button < 32 && (_pad & (1u << button)) != 0;
+    public bool GetPadButtonDown(int button) => GetPadButton(button) && (_prevPad & (1u << button)) == 0;
+
+    /// <summary>The first key that went down this frame, or <see cref="Key.None"/>.</summary>
+    public Key FirstKeyDown()
+    {
+        foreach (var k in _keys)
+            if (!_prevKeys.Contains(k)) return k;
+        return Key.None;
+    }
+
+    /// <summary>The first gamepad button that went down this frame, or 0.</summary>
+    public int FirstPadButtonDown()
+    {
+        uint pressed = _pad & ~_prevPad;
+        for (int b = 1; b < 32; b++)
+            if ((pressed & (1u << b)) != 0) return b;
+        return 0;
+    }
+
     // ---- written by hosts ----
     // A NaN or infinite position or motion from a device is dropped: once in, it would stay in every value
     // computed from it (look angles, the camera) for good.
 
     private static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+
+    public void SetPadButton(int button, bool down)
+    {
+        if (button <= 0 || button >= 32) return;
+        if (down) _pad |= 1u << button;
+        else _pad &= ~(1u << button);
+    }
 
     public void SetTouches(ReadOnlySpan<Touch> touches)
     {
@@ -123,6 +152,7 @@ public sealed class InputState
         _prevKeys.Clear();
         foreach (var k in _keys) _prevKeys.Add(k);
         _prevMouseDown = _mouseDown;
+        _prevPad = _pad;
         _prevMouseRight = _mouseRight;
         MouseDelta = Vector2.Zero;
     }

@@ -16,8 +16,8 @@ public sealed class PhysicsNavSource : INavBakeSource
         _physics = physics ?? throw new ArgumentNullException(nameof(physics));
     }
 
-    /// <summary>Layers of the static world.</summary>
-    public LayerMask Mask { get; set; } = LayerMask.Of(Layers.Default, Layers.Ground, Layers.Prop);
+    /// <summary>Layers of the static world (by default those the layer list marks so).</summary>
+    public LayerMask Mask { get; set; } = Layers.World;
 
     /// <summary>Height the ground rays start from.</summary>
     public float CeilingHeight { get; set; } = 500f;

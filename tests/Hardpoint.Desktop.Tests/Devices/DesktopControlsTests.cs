@@ -15,11 +15,14 @@ public sealed class DesktopControlsTests
         public readonly DesktopControls Controls;
         public readonly HeadlessHost Host;
 
-        public Rig()
+        /// <summary>Mission 1 with mouse look stored on or off (off: the mouse starts as a plain pointer).</summary>
+        public Rig(bool mouseLook = false)
         {
             var options = GameSetup.Options(null, 7);
             options.LogOutput = null;
             Engine = GameSetup.CreateEngine(options);
+            Engine.Prefs.SetFloat(Pref_keys.Sensitivity, Pref_keys.Menu_sensitivity);
+            Control_bindings.Set_mouse_look(Engine.Prefs, mouseLook);
             Engine.Scenes.LoadSceneNow(1);
             Devices = new FakeDevices(Engine);
             Controls = new DesktopControls(Engine, Devices);
@@ -164,7 +167,7 @@ public sealed class DesktopControlsTests
         rig.Devices.LeftButton = false;
         rig.Frames(1);
         // Over the fire button it is the button's own press.
-        var fire = rig.Controls.FindControl("Fire", null)!;
+        var fire = rig.Controls.Hud.Fire!;
         rig.Devices.Cursor = fire.GetComponent<UiRect>()!.ScreenRect.Center;
         rig.Devices.LeftButton = true;
         rig.Frames(1);
@@ -254,8 +257,8 @@ public sealed class DesktopControlsTests
     {
         var rig = new Rig();
         var mech = rig.Mech;
-        var first = rig.Controls.FindControl("Primary_weapon", null)!.GetComponent<UiRect>()!.ScreenRect.Center;
-        var third = rig.Controls.FindControl("Tertiery_weapon", null)!.GetComponent<UiRect>()!.ScreenRect.Center;
+        var first = rig.Controls.Hud.Primary!.GetComponent<UiRect>()!.ScreenRect.Center;
+        var third = rig.Controls.Hud.Tertiary!.GetComponent<UiRect>()!.ScreenRect.Center;
         for (int i = 0; i < 20; i++)
         {
             rig.Devices.Cursor = i % 2 == 0 ? first : third;
@@ -271,12 +274,12 @@ public sealed class DesktopControlsTests
         var rig = new Rig();
         for (int round = 0; round < 3; round++)
         {
-            rig.Devices.Cursor = rig.Controls.FindControl("Pause_game", null)!.GetComponent<UiRect>()!.ScreenRect.Center;
+            rig.Devices.Cursor = rig.Controls.Hud.Pause!.GetComponent<UiRect>()!.ScreenRect.Center;
             rig.Devices.QuickClick();
             rig.Frames(3);
             Assert.Equal(0f, rig.Engine.Time.TimeScale);
             var pausePanel = rig.Mech.canvas[Mech_Controller.Pause_panel]!;
-            rig.Devices.Cursor = rig.Controls.FindControl("Resume_after_count", pausePanel)!.GetComponent<UiRect>()!.ScreenRect.Center;
+            rig.Devices.Cursor = rig.Controls.Hud.Resume!.GetComponent<UiRect>()!.ScreenRect.Center;
             rig.Frames(1);
             rig.Devices.QuickClick();
             rig.Frames(2);
@@ -284,5 +287,117 @@ public sealed class DesktopControlsTests
             rig.Frames(200);    // the resume countdown
             Assert.Equal(1f, rig.Engine.Time.TimeScale);
         }
+    }
+
+    [Fact]
+    public void A_mission_starts_in_mouse_look_and_the_tab_choice_is_remembered()
+    {
+        var rig = new Rig(mouseLook: true);
+        Assert.True(rig.Devices.MouseCaptured);
+        Assert.True(rig.Controls.LookHeld);
+        rig.Tap(Key.Tab);
+        Assert.False(rig.Devices.MouseCaptured);
+        Assert.False(Control_bindings.Mouse_look(rig.Engine.Prefs));
+        // Off stays off through a pause.
+        rig.Tap(Key.Escape);
+        rig.Tap(Key.Escape);
+        rig.Frames(200);
+        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+        Assert.False(rig.Devices.MouseCaptured);
+        rig.Tap(Key.Tab);
+        Assert.True(rig.Devices.MouseCaptured);
+        Assert.True(Control_bindings.Mouse_look(rig.Engine.Prefs));
+    }
+
+    [Fact]
+    public void Ten_pauses_and_ten_revives_in_mouse_look_never_turn_the_view()
+    {
+        var rig = new Rig(mouseLook: true);
+        var body = rig.Engine.FindFirst<Player_behaviour>()!;
+        var mount = rig.Engine.FindFirst<Weapon_rotation>()!;
+        rig.Devices.MouseMotion = new Vector2(30f, 5f);
+        rig.Frames(3);
+        float yaw = body.BodyAngleY, gun = mount.angley;
+        Assert.NotEqual(180f, yaw);
+        for (int i = 0; i < 20; i++)
+        {
+            bool revive = i % 2 == 1;
+            // A mission allows two revives; the count is put back so that ten can be tried in one.
+            if (revive) { rig.Mech.dead_count = 0; rig.Mech.Health_damage(100000); }
+            else rig.Tap(Key.Escape);
+            rig.Frames(1);
+            Assert.False(rig.Devices.MouseCaptured);
+            // The free cursor wanders over the panel meanwhile.
+            rig.Devices.Cursor = new Vector2(100f + 40f * i, 600f - 20f * i);
+            rig.Frames(3);
+            if (revive) { rig.Mech.Resume_game(); rig.Frames(3); }
+            else { rig.Tap(Key.Escape); rig.Frames(200); }
+            Assert.True(rig.Devices.MouseCaptured);
+            Assert.Equal(yaw, body.BodyAngleY);
+            Assert.Equal(gun, mount.angley);
+            // The mouse still aims afterwards.
+            rig.Devices.MouseMotion = new Vector2(10f, 0f);
+            rig.Frames(3);
+            Assert.True(yaw != body.BodyAngleY, $"round {i}: look held {rig.Controls.LookHeld}, field pressed {rig.Engine.FindFirst<Fixed_touch_field>()!.Pressed}, captured {rig.Devices.MouseCaptured}, scale {rig.Engine.Time.TimeScale}");
+            yaw = body.BodyAngleY;
+            gun = mount.angley;
+        }
+    }
+
+    [Fact]
+    public void Rebound_keys_and_the_mouse_look_factor_and_inversion_apply_in_play()
+    {
+        var rig = new Rig(mouseLook: true);
+        var prefs = rig.Engine.Prefs;
+        var mech = rig.Mech;
+        Control_bindings.Set_key(prefs, Control_action.Primary, Key.Q);
+        Control_bindings.Set_key(prefs, Control_action.Walk_forward, Key.I);
+        Control_bindings.Set_mouse_look_factor(prefs, 2f);
+        Control_bindings.Set_invert_look(prefs, true);
+        rig.Controls.ReloadBindings();
+        rig.Frames(1);
+
+        rig.Tap(Key.Q);
+        Assert.Same(mech.weapon_control[0], mech.active_weapon_control);
+        rig.Tap(Key.Alpha1);     // no longer bound to anything
+        rig.Tap(Key.Alpha2);
+        Assert.Same(mech.weapon_control[1], mech.active_weapon_control);
+
+        var stick = rig.Engine.FindFirst<Joystick>()!;
+        rig.Engine.Input.SetKey(Key.I, true);
+        rig.Frames(2);
+        Assert.True(stick.Vertical > 0.9f);
+        rig.Engine.Input.SetKey(Key.I, false);
+        rig.Frames(1);
+
+        var field = rig.Engine.FindFirst<Fixed_touch_field>()!;
+        rig.Devices.MouseMotion = new Vector2(10f, 4f);
+        rig.Frames(1);
+        Assert.Equal(new Vector2(20f, -8f), field.TouchDist);
+    }
+
+    [Fact]
+    public void The_controls_panel_lists_the_keys_as_bound_and_f1_brings_it_back()
+    {
+        var rig = new Rig();
+        var panel = new Hardpoint.Desktop.Drawing.ControlsPanel(rig.Engine, rig.Controls, rig.Devices);
+        rig.Host.BeforeFrame = _ => { rig.Devices.Sample(); rig.Controls.Apply(); panel.Update(); };
+        Assert.Contains("Space   shield", panel.Lines());
+        Control_bindings.Set_key(rig.Engine.Prefs, Control_action.Shield, Key.G);
+        Control_bindings.Set_pad(rig.Engine.Prefs, Control_action.Fire, 11);
+        rig.Controls.ReloadBindings();
+        rig.Frames(1);
+        var lines = panel.Lines();
+        Assert.Contains("G   shield", lines);
+        Assert.Contains(lines, l => l.Contains("RB fire", StringComparison.Ordinal));
+
+        rig.Frames(60 * 10);                      // the start-of-mission showing has faded
+        Assert.False(panel.Showing);
+        rig.Tap(Key.F1);
+        Assert.True(panel.Showing);
+        rig.Frames(60 * 10);                      // brought back by F1 it stays
+        Assert.True(panel.Showing);
+        rig.Tap(Key.F1);
+        Assert.False(panel.Showing);
     }
 }

@@ -19,6 +19,7 @@ internal sealed class FakeDevices : IDesktopDevices
     public bool MouseCaptured { get; private set; }
     public void SetCaptured(bool captured) => MouseCaptured = captured;
     public bool PadLook { get; set; }
+    public Vector2 LookScale { get; set; } = Vector2.One;
 
     /// <summary>Setting it presses or lets go of the button for the coming frame.</summary>
     public bool LeftButton
@@ -77,10 +78,13 @@ internal sealed class FakeDevices : IDesktopDevices
     {
         _queue.NextFrame();
         foreach (int code in _queue.Changed)
+        {
             if (DeviceCodes.IsKey(code, out var key)) _engine.Input.SetKey(key, _queue.IsDown(code));
+            else if (code > DeviceCodes.PadBase) _engine.Input.SetPadButton(code - DeviceCodes.PadBase, _queue.IsDown(code));
+        }
         if (Virtual)
         {
-            if (MouseCaptured) _mouse += MouseMotion;
+            if (MouseCaptured) _mouse += MouseMotion * LookScale;
             _engine.Input.SetMouse(_mouse, false, false);
         }
         else

@@ -27,10 +27,10 @@ public class EnemyTemplateTests
 
         Assert.Equal(man, ai.man);
         Assert.Equal(lowLevel, ai.low_level);
-        Assert.Equal(Layers.Enemy, enemy.Layer);
+        Assert.Equal(Layers.Number("Enemy"), enemy.Layer);
         Assert.NotNull(ai.agent);
         Assert.NotNull(ai.enemy_Anim);
-        Assert.True(ai.whatIsPlayer.Contains(Layers.Player));
+        Assert.True(ai.whatIsPlayer.Contains(Layers.Number("Player")));
         Assert.True(ai.attackRange < ai.sightRange);
         var list = new[] { ai.weapon01, ai.weapon02, ai.weapon03 };
         for (int i = 0; i < 3; i++) Assert.Equal(i < weapons, list[i] != null);
@@ -59,8 +59,8 @@ public class EnemyTemplateTests
             Assert.NotNull(pc);
             Assert.True(pc!.damage > 0);
             Assert.True(e.Collides);
-            Assert.True(e.CollisionLayers.Contains(Layers.Player));
-            Assert.False(e.CollisionLayers.Contains(Layers.Enemy));
+            Assert.True(e.CollisionLayers.Contains(Layers.Number("Player")));
+            Assert.False(e.CollisionLayers.Contains(Layers.Number("Enemy")));
             Assert.True(e.Speed * e.Lifetime >= reach, $"{e.Object.Path} reaches {e.Speed * e.Lifetime} m of {reach}");
         }
     }

@@ -408,7 +408,9 @@ public class MechControllerTests
                 if (a.Component == nameof(Mech_Controller)) Assert.Same(w.Mech, a.Target);
                 var target = a.Target!.Components.FirstOrDefault(c => c.GetType().Name == a.Component);
                 Assert.NotNull(target);
-                Assert.NotNull(target!.GetType().GetMethod(a.Operation, Type.EmptyTypes));
+                // No argument: an operation without parameters; a written argument: one of one parameter.
+                int parameters = a.Argument == null ? 0 : 1;
+                Assert.Contains(target!.GetType().GetMethods(), m => m.Name == a.Operation && m.GetParameters().Length == parameters);
                 names.Add(a.Operation);
             }
         foreach (var op in new[] { "Primary_weapon", "Secondary_weapon", "Tertiery_weapon", "Enable_shield", "Zoom_positive", "Zoom_negative", "Pause_game", "Resume_after_count", "MainMenu", "Unlock", "Show_Ad" })

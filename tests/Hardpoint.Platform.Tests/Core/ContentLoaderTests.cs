@@ -63,7 +63,7 @@ public class ContentLoaderTests
         Assert.Equal(2.5f, a.speed);               // default kept
         Assert.Equal(new Vector3(0, 1, 0), a.offset);
         Assert.Equal(0.5f, a.tint.A, 2);
-        Assert.True(a.mask.Contains(Layers.Ground) && a.mask.Contains(Layers.Enemy) && !a.mask.Contains(0));
+        Assert.True(a.mask.Contains(TestLayers.Ground) && a.mask.Contains(TestLayers.Enemy) && !a.mask.Contains(0));
         Assert.Same(e.Find("inner"), a.target);
         Assert.Same(e.Find("b")!.GetComponent<Holder>(), a.peer);
         Assert.Equal(2, a.items.Count);

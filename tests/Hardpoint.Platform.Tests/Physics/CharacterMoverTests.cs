@@ -94,7 +94,7 @@ public class CharacterMoverTests
         var e = NewEngine();
         var t = Terrain(e, 5f);
         var m = Mover(e, "mech", new Vector3(-30, 10, -30));
-        m.Object.Layer = Layers.Player;
+        m.Object.Layer = TestLayers.Player;
         for (int i = 0; i < 400; i++)
         {
             m.Move(new Vector3(3f, -9.81f, 2.5f) * Dt);

@@ -34,7 +34,7 @@ internal static class PhysicsFixture
 
     public static Terrain Terrain(Engine e, float maxHeight, int seed = 3, float size = 100f, int resolution = 65)
     {
-        var o = e.NewObjectForTest("terrain", Vector3.Zero, Layers.Ground, true);
+        var o = e.NewObjectForTest("terrain", Vector3.Zero, TestLayers.Ground, true);
         var t = new Terrain { MaxHeight = maxHeight, Seed = seed, Size = new Vector2(size, size), Resolution = resolution, NoiseScale = 30f };
         Attach(e, o, t);
         return t;

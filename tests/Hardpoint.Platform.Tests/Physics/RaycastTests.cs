@@ -44,14 +44,14 @@ public class RaycastTests
 
     [Theory]
     [InlineData(Layers.IgnoreRaycast, PhysicsWorld.DefaultRaycastLayers, false)]
-    [InlineData(Layers.Enemy, PhysicsWorld.DefaultRaycastLayers, true)]
-    [InlineData(Layers.Enemy, 1 << Layers.Ground, false)]
-    [InlineData(Layers.Ground, 1 << Layers.Ground, true)]
+    [InlineData(TestLayers.Enemy, PhysicsWorld.DefaultRaycastLayers, true)]
+    [InlineData(TestLayers.Enemy, 1 << TestLayers.Ground, false)]
+    [InlineData(TestLayers.Ground, 1 << TestLayers.Ground, true)]
     public void Layer_masks_and_the_ignore_layer_decide_what_a_ray_sees(int layer, int mask, bool hits)
     {
         var e = NewEngine();
         Box(e, "wall", new Vector3(0, 0, 5), Vector3.One, layer);
-        Box(e, "behind", new Vector3(0, 0, 9), Vector3.One, Layers.Prop);
+        Box(e, "behind", new Vector3(0, 0, 9), Vector3.One, TestLayers.Prop);
         bool any = e.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f, mask);
         Assert.Equal(hits, any && hit.Object.Name == "wall");
     }
@@ -93,14 +93,14 @@ public class RaycastTests
         Assert.Same(mover, hit.Collider);
         Assert.Equal(9.5f, hit.Distance, 2);
 
-        Assert.True(e.Physics.Raycast(new Vector3(13.3f, 40, -7.1f), -Vector3.UnitY, out hit, 100f, 1 << Layers.Ground));
+        Assert.True(e.Physics.Raycast(new Vector3(13.3f, 40, -7.1f), -Vector3.UnitY, out hit, 100f, 1 << TestLayers.Ground));
         Assert.Same(t, hit.Collider);
         Assert.Equal(t.HeightAt(13.3f, -7.1f), hit.Point.Y, 2);
         Assert.True(Vector3.Distance(t.NormalAt(13.3f, -7.1f), hit.Normal) < 1e-3f);
 
         // A slanted ray meets the surface where the height field says.
         var dir = Vector3.Normalize(new Vector3(1, -0.3f, 0.4f));
-        Assert.True(e.Physics.Raycast(new Vector3(-30, 15, -20), dir, out hit, 200f, 1 << Layers.Ground));
+        Assert.True(e.Physics.Raycast(new Vector3(-30, 15, -20), dir, out hit, 200f, 1 << TestLayers.Ground));
         Assert.Equal(t.HeightAt(hit.Point.X, hit.Point.Z), hit.Point.Y, 2);
     }
 
@@ -108,19 +108,19 @@ public class RaycastTests
     public void Overlap_sphere_fills_the_callers_list_by_layer_mask()
     {
         var e = NewEngine();
-        Box(e, "a", new Vector3(1.2f, 0, 0), Vector3.One, Layers.Enemy);
-        Sphere(e, "b", new Vector3(0, 0, 1.4f), 0.5f, Layers.Prop);
-        Box(e, "far", new Vector3(5, 0, 0), Vector3.One, Layers.Enemy);
-        Box(e, "zone", Vector3.Zero, Vector3.One * 3, Layers.Enemy, trigger: true);
+        Box(e, "a", new Vector3(1.2f, 0, 0), Vector3.One, TestLayers.Enemy);
+        Sphere(e, "b", new Vector3(0, 0, 1.4f), 0.5f, TestLayers.Prop);
+        Box(e, "far", new Vector3(5, 0, 0), Vector3.One, TestLayers.Enemy);
+        Box(e, "zone", Vector3.Zero, Vector3.One * 3, TestLayers.Enemy, trigger: true);
         var list = new List<Collider>();
         Assert.Equal(2, e.Physics.OverlapSphere(Vector3.Zero, 1f, list));
         list.Clear();
-        Assert.Equal(1, e.Physics.OverlapSphere(Vector3.Zero, 1f, list, 1 << Layers.Enemy));
+        Assert.Equal(1, e.Physics.OverlapSphere(Vector3.Zero, 1f, list, 1 << TestLayers.Enemy));
         Assert.Equal("a", list[0].Object.Name);
         list.Clear();
-        Assert.Equal(2, e.Physics.OverlapSphere(Vector3.Zero, 1f, list, 1 << Layers.Enemy, TriggerQueries.Collide));
+        Assert.Equal(2, e.Physics.OverlapSphere(Vector3.Zero, 1f, list, 1 << TestLayers.Enemy, TriggerQueries.Collide));
         Assert.False(e.Physics.CheckSphere(Vector3.Zero, 0.6f));
         Assert.True(e.Physics.CheckSphere(Vector3.Zero, 0.8f));
-        Assert.False(e.Physics.CheckSphere(Vector3.Zero, 0.8f, 1 << Layers.Ground));
+        Assert.False(e.Physics.CheckSphere(Vector3.Zero, 0.8f, 1 << TestLayers.Ground));
     }
 }

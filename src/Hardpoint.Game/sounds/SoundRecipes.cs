@@ -1,15 +1,17 @@
-namespace Hardpoint.Platform;
+using Hardpoint.Platform;
+using static Hardpoint.Platform.Sequencer;
+using static Hardpoint.Platform.Synth;
+
+namespace Hardpoint.Game;
 
 /// <summary>
-/// Makes the game's sounds from oscillators, noise, envelopes and simple filters. Every clip is
-/// deterministic (its own seeded noise), mono, at <see cref="SampleRate"/>, and peaks at 0.9 at most.
-/// Clips meant to loop wrap their tails around, so the end runs on into the start without a click.
+/// The game's sounds, made with the platform's <see cref="Synth"/> kit from oscillators, noise, envelopes and
+/// simple filters. Every clip is deterministic (its own seeded noise), mono, at <see cref="Synth.SampleRate"/>,
+/// and peaks at <see cref="Synth.Peak"/>. Clips meant to loop wrap their tails around, so the end runs on
+/// into the start without a click.
 /// </summary>
-public static class ClipSynth
+public static class SoundRecipes
 {
-    public const int SampleRate = 22050;
-    private const float Peak = 0.9f;
-    private const float TwoPi = MathF.PI * 2f;
 
     /// <summary>Names of every clip <see cref="Synthesize"/> knows, weapons first.</summary>
     public static IReadOnlyList<string> Names { get; } = new[]
@@ -44,12 +46,12 @@ public static class ClipSynth
         _ => null,
     };
 
-    /// <summary>Converts a clip to 16-bit samples for a sound device.</summary>
-    public static short[] ToPcm16(AudioClip clip)
+    /// <summary>A library holding every clip of <see cref="Names"/>.</summary>
+    public static ClipLibrary Library()
     {
-        var pcm = new short[clip.Samples.Length];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)MathF.Round(Math.Clamp(clip.Samples[i], -1f, 1f) * 32767f);
-        return pcm;
+        var library = new ClipLibrary();
+        foreach (string name in Names) library.Add(Synthesize(name)!);
+        return library;
     }
 
     // ---- weapons -------------------------------------------------------------------------
@@ -364,22 +366,22 @@ public static class ClipSynth
             // Pad: the chord held for the bar, soft detuned triangles.
             foreach (int note in chord)
             {
-                Note(s, barStart, 4 * beat, Midi(note), 0.07f, 0.3f, 0.6f, Wave.Triangle, 0.15f);
-                Note(s, barStart, 4 * beat, Midi(note) * 1.004f, 0.05f, 0.3f, 0.6f, Wave.Triangle, 0.15f);
+                Note(s, barStart, 4 * beat, Midi(note), 0.07f, 0.3f, 0.6f, Waveform.Triangle, 0.15f);
+                Note(s, barStart, 4 * beat, Midi(note) * 1.004f, 0.05f, 0.3f, 0.6f, Waveform.Triangle, 0.15f);
             }
 
             for (int eighth = 0; eighth < 8; eighth++)
             {
                 // Bass on every eighth, the root an octave down, the fifth on the last one.
                 int bassNote = chord[0] - 12 + (eighth == 7 ? 7 : 0);
-                Note(s, barStart + eighth * beat / 2f, beat / 2f * 0.9f, Midi(bassNote), 0.22f, 0.005f, 0.05f, Wave.Saw, 0.08f);
+                Note(s, barStart + eighth * beat / 2f, beat / 2f * 0.9f, Midi(bassNote), 0.22f, 0.005f, 0.05f, Waveform.Saw, 0.08f);
             }
 
             for (int sixteenth = 0; sixteenth < 16; sixteenth++)
             {
                 // Arpeggio up and down the chord, an octave up, reaching higher in the second half of the bar.
                 int note = chord[order[sixteenth % 4]] + 12 + (sixteenth >= 8 && sixteenth % 4 == 2 ? 12 : 0);
-                Note(s, barStart + sixteenth * beat / 4f, beat / 4f * 0.6f, Midi(note), 0.09f, 0.002f, 0.08f, Wave.Square, 0.25f);
+                Note(s, barStart + sixteenth * beat / 4f, beat / 4f * 0.6f, Midi(note), 0.09f, 0.002f, 0.08f, Waveform.Square, 0.25f);
             }
 
             for (int b = 0; b < 4; b++)
@@ -387,33 +389,6 @@ public static class ClipSynth
                 Kick(s, barStart + b * beat);
                 Hat(s, barStart + b * beat + beat / 2f, (uint)(bar * 4 + b + 1));
             }
-        }
-    }
-
-    private enum Wave { Triangle, Saw, Square }
-
-    private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
-
-    // Adds one note (attack, hold, release) through a low-pass, wrapping around the end of the buffer.
-    private static void Note(float[] s, float start, float duration, float frequency, float gain,
-        float attack, float release, Wave wave, float filter)
-    {
-        int begin = (int)MathF.Round(start * SampleRate);
-        int count = (int)((duration + release) * SampleRate);
-        var lp = new OnePole(filter);
-        for (int i = 0; i < count; i++)
-        {
-            float t = i / (float)SampleRate;
-            float p = frequency * t;
-            p -= MathF.Floor(p);
-            float x = wave switch
-            {
-                Wave.Triangle => 4f * MathF.Abs(p - 0.5f) - 1f,
-                Wave.Saw => 2f * p - 1f,
-                _ => p < 0.5f ? 1f : -1f,
-            };
-            float env = Attack(t, attack) * (t < duration ? 1f : MathF.Max(0f, 1f - (t - duration) / release));
-            s[(begin + i) % s.Length] += lp.LowPass(x) * env * gain;
         }
     }
 
@@ -426,7 +401,7 @@ public static class ClipSynth
         {
             float t = i / (float)SampleRate;
             phase += (45f + 90f * MathF.Exp(-t * 30f)) / SampleRate;
-            s[(begin + i) % s.Length] += MathF.Sin(TwoPi * phase) * MathF.Exp(-t * 12f) * 0.45f;
+            At(s, begin + i) += MathF.Sin(TwoPi * phase) * MathF.Exp(-t * 12f) * 0.45f;
         }
     }
 
@@ -439,68 +414,7 @@ public static class ClipSynth
         for (int i = 0; i < count; i++)
         {
             float t = i / (float)SampleRate;
-            s[(begin + i) % s.Length] += hp.HighPass(noise.Next()) * MathF.Exp(-t * 70f) * 0.12f;
+            At(s, begin + i) += hp.HighPass(noise.Next()) * MathF.Exp(-t * 70f) * 0.12f;
         }
-    }
-
-    // ---- helpers -------------------------------------------------------------------------
-
-    private static float[] Buffer(float seconds) => new float[(int)MathF.Round(seconds * SampleRate)];
-
-    private static float Attack(float t, float time) => time <= 0f || t >= time ? 1f : t / time;
-
-    // 1 until the last `time` seconds of a clip of `length`, then a straight fade to 0 at the end.
-    private static float Release(float t, float length, float time) => Math.Clamp((length - t) / time, 0f, 1f);
-
-    // Scales the clip so its loudest sample sits at the common peak.
-    private static AudioClip Finish(string name, float[] s)
-    {
-        float max = 0f;
-        for (int i = 0; i < s.Length; i++) max = MathF.Max(max, MathF.Abs(s[i]));
-        if (max > 0f)
-        {
-            float k = Peak / max;
-            for (int i = 0; i < s.Length; i++) s[i] *= k;
-        }
-        return new AudioClip(name, SampleRate, s);
-    }
-
-    // White noise in -1..1 from a 32-bit xorshift, the same for the same seed everywhere.
-    private struct Noise
-    {
-        private uint _state;
-
-        public Noise(uint seed) => _state = seed == 0 ? 0x9E3779B9u : seed;
-
-        public float Unit()
-        {
-            _state ^= _state << 13;
-            _state ^= _state >> 17;
-            _state ^= _state << 5;
-            return (_state >> 8) * (1f / 16777216f);
-        }
-
-        public float Next() => Unit() * 2f - 1f;
-    }
-
-    // One-pole filter; the coefficient (0..1) sets how fast the low-pass follows its input.
-    private struct OnePole
-    {
-        public float Coefficient;
-        private float _low;
-
-        public OnePole(float coefficient)
-        {
-            Coefficient = coefficient;
-            _low = 0f;
-        }
-
-        public float LowPass(float x)
-        {
-            _low += Coefficient * (x - _low);
-            return _low;
-        }
-
-        public float HighPass(float x) => x - LowPass(x);
     }
 }

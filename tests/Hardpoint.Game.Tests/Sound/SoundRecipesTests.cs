@@ -1,15 +1,15 @@
 using Hardpoint.Platform;
 
-namespace Hardpoint.Platform.Tests.Audio;
+namespace Hardpoint.Game.Tests.Sound;
 
-public class ClipSynthTests
+public class SoundRecipesTests
 {
-    private static readonly ClipLibrary Library = ClipLibrary.CreateDefault();
+    private static readonly ClipLibrary Library = SoundRecipes.Library();
 
     public static TheoryData<string> AllNames()
     {
         var data = new TheoryData<string>();
-        foreach (var name in ClipSynth.Names) data.Add(name);
+        foreach (var name in SoundRecipes.Names) data.Add(name);
         return data;
     }
 
@@ -36,7 +36,7 @@ public class ClipSynthTests
         var clip = Library.Get(name);
         Assert.NotNull(clip);
         Assert.Equal(name, clip.Name);
-        Assert.Equal(ClipSynth.SampleRate, clip.SampleRate);
+        Assert.Equal(Synth.SampleRate, clip.SampleRate);
         Assert.InRange(clip.Length, min, max);
         Assert.Equal(clip.Samples.Length / (float)clip.SampleRate, clip.Length, 5);
     }
@@ -44,10 +44,10 @@ public class ClipSynthTests
     [Fact]
     public void The_library_holds_exactly_the_synthesized_names()
     {
-        Assert.Equal(ClipSynth.Names, Library.Names);
+        Assert.Equal(SoundRecipes.Names, Library.Names);
         Assert.Equal(17, Library.Count);
         Assert.Null(Library.Get("no_such_sound"));
-        Assert.Null(ClipSynth.Synthesize("no_such_sound"));
+        Assert.Null(SoundRecipes.Synthesize("no_such_sound"));
     }
 
     [Theory]
@@ -68,10 +68,10 @@ public class ClipSynthTests
     [MemberData(nameof(AllNames))]
     public void Synthesis_is_deterministic_to_the_sample(string name)
     {
-        var first = ClipSynth.ToPcm16(ClipSynth.Synthesize(name)!);
-        var second = ClipSynth.ToPcm16(ClipSynth.Synthesize(name)!);
+        var first = Synth.ToPcm16(SoundRecipes.Synthesize(name)!);
+        var second = Synth.ToPcm16(SoundRecipes.Synthesize(name)!);
         Assert.Equal(first, second);
-        Assert.Equal(Library.Get(name)!.Samples, ClipSynth.Synthesize(name)!.Samples);
+        Assert.Equal(Library.Get(name)!.Samples, SoundRecipes.Synthesize(name)!.Samples);
     }
 
     [Theory]
@@ -99,8 +99,8 @@ public class ClipSynthTests
         int n = Library.Get("music")!.Samples.Length;
         var one = new float[n];
         var three = new float[3 * n];
-        ClipSynth.RenderMusic(one, 1);
-        ClipSynth.RenderMusic(three, 3);
+        SoundRecipes.RenderMusic(one, 1);
+        SoundRecipes.RenderMusic(three, 3);
 
         float worst = 0f, level = 0f;
         for (int i = 0; i < n; i++)
@@ -116,27 +116,5 @@ public class ClipSynthTests
     {
         var s = Library.Get("minigun")!.Samples;
         Assert.True(MathF.Abs(s[^1]) < 0.01f);
-    }
-
-    [Fact]
-    public void Pcm16_conversion_scales_and_clamps()
-    {
-        var clip = new AudioClip("t", 8000, new[] { 0f, 1f, -1f, 0.5f, 2f, -3f });
-        Assert.Equal(new short[] { 0, 32767, -32767, 16384, 32767, -32767 }, ClipSynth.ToPcm16(clip));
-    }
-
-    [Fact]
-    public void Adding_a_clip_of_a_known_name_replaces_it_without_a_second_entry()
-    {
-        var library = new ClipLibrary();
-        library.Add(new AudioClip("a", 8000, new float[8]));
-        var replacement = new AudioClip("a", 8000, new float[16]);
-        library.Add(replacement);
-        library.Add(new AudioClip("b", 8000, new float[4]));
-
-        Assert.Equal(new[] { "a", "b" }, library.Names);
-        Assert.Same(replacement, library.Get("a"));
-        Assert.True(library.TryGet("b", out var b));
-        Assert.Equal(0.0005f, b.Length, 6);
     }
 }

@@ -1,11 +1,11 @@
 using Hardpoint.Platform;
 
-namespace Hardpoint.Platform.Tests.Audio;
+namespace Hardpoint.Game.Tests.Sound;
 
 public class MasterLimiterTests
 {
     private const int Rate = 44100;
-    private static readonly ClipLibrary Library = ClipLibrary.CreateDefault();
+    private static readonly ClipLibrary Library = SoundRecipes.Library();
     private static readonly float Ceiling = MathF.Pow(10f, -1f / 20f);
 
     // Interleaved stereo with the same signal on both sides.
