@@ -13,6 +13,7 @@ public sealed class FocusPause
     private readonly Engine _engine;
     private readonly DesktopControls _controls;
     private readonly IDesktopDevices _devices;
+    private bool _hadFocus;
 
     public FocusPause(Engine engine, DesktopControls controls, IDesktopDevices devices)
     {
@@ -26,7 +27,9 @@ public sealed class FocusPause
 
     public void Update(bool focused, bool minimised)
     {
-        bool away = !focused || minimised;
+        // A window that never had the focus (opened behind another, or on a bare virtual screen) was not left.
+        if (focused && !minimised) _hadFocus = true;
+        bool away = _hadFocus && (!focused || minimised);
         if (away && !Away)
         {
             // Only a mission being played: not the menu, a panel, the controls page or a pause.

@@ -24,7 +24,8 @@ public static class WindowMemory
     {
         var stored = o.SizeGiven ? null : WindowPlacement.Load(prefs);
         var monitors = GameWindow.Monitors();
-        var place = WindowPlacement.Resolve(stored, monitors, o.SizeGiven ? (o.Width, o.Height) : null, o.Fullscreen);
+        // Options built in code carry their size without the command line's flag: it is the default then.
+        var place = WindowPlacement.Resolve(stored, monitors, o.SizeGiven ? (o.Width, o.Height) : null, o.Fullscreen, (o.Width, o.Height));
         window.Place(place);
     }
 

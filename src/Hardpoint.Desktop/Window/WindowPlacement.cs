@@ -57,13 +57,15 @@ public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool
     }
 
     /// <summary>
-    /// The placement for this run: the stored one where it still fits the monitors, else the default;
+    /// The placement for this run: the stored one where it still fits the monitors, else the default size
+    /// (1280×720 unless the caller has another) centred;
     /// a size given on the command line (centred) and <paramref name="fullscreenOption"/> win over both.
     /// </summary>
     public static WindowPlacement Resolve(WindowPlacement? stored, IReadOnlyList<ScreenArea> monitors,
-        (int Width, int Height)? sizeOption, bool fullscreenOption)
+        (int Width, int Height)? sizeOption, bool fullscreenOption, (int Width, int Height)? defaultSize = null)
     {
-        WindowPlacement p = stored != null && Fits(stored, monitors) ? stored : Default(monitors);
+        var (dw, dh) = defaultSize ?? (DefaultWidth, DefaultHeight);
+        WindowPlacement p = stored != null && Fits(stored, monitors) ? stored : Centred(dw, dh, false, monitors);
         if (sizeOption is var (w, h)) p = Centred(w, h, p.Fullscreen, monitors);
         if (fullscreenOption) p = p with { Fullscreen = true };
         return p;

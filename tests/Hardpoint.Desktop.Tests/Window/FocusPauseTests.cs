@@ -17,8 +17,9 @@ public sealed class FocusPauseTests
         private readonly HeadlessHost _host;
         public bool Focused = true, Minimised;
 
-        public Rig(int scene = 1)
+        public Rig(int scene = 1, bool focusedAtStart = true)
         {
+            Focused = focusedAtStart;
             var options = GameSetup.Options(null, 7);
             options.LogOutput = null;
             Engine = GameSetup.CreateEngine(options);
@@ -93,6 +94,22 @@ public sealed class FocusPauseTests
         rig.Frames(3);
         Assert.Equal(0f, rig.Engine.Time.TimeScale);
         Assert.True(rig.PausePanel);
+    }
+
+    [Fact]
+    public void A_window_that_never_had_the_focus_is_not_paused()
+    {
+        var rig = new Rig(focusedAtStart: false);
+        rig.Frames(30);
+        Assert.NotEqual(0f, rig.Engine.Time.TimeScale);
+        Assert.False(rig.PausePanel);
+        Assert.False(rig.Focus.Away);
+        // Once it has had the focus, losing it counts.
+        rig.Focused = true;
+        rig.Frames(1);
+        rig.Focused = false;
+        rig.Frames(3);
+        Assert.Equal(0f, rig.Engine.Time.TimeScale);
     }
 
     [Fact]
