@@ -25,6 +25,8 @@ public sealed class AutopilotPlayer
     /// <summary>Apparent range, metres, beyond which a marker is not fired at.</summary>
     private const float FarRange = 110f;
     private const double ScanAfterSeconds = 6.0;
+    /// <summary>How long the selectors may show another slot than the one tapped before the autopilot believes them.</summary>
+    private const double SlotMismatchSeconds = 0.5;
     /// <summary>A target taken up again within this time is the same fight, not a new one.</summary>
     private const double LockBreakSeconds = 3.0;
     /// <summary>About how far the view sits above the markers of enemies on the same ground, metres.</summary>
@@ -46,12 +48,14 @@ public sealed class AutopilotPlayer
 
     private LookMode _look;
     private bool _repress;
+    private int _pressedSlot = -1; // the slot the selectors showed when the fire button was pressed
 
     // One tap at a time with the third finger: pressed this frame, lifted the next.
     private UiRect? _tapping;
     private bool _tapDown, _tapFree;
 
     private int _selected = 1; // the secondary is selected when a mission starts
+    private double _slotMismatchSince = -1;
     private int _wantSelected;
     private bool _usingTertiary;
     private double _secondaryUntil = -1, _lastSecondary = -100, _lastShield = -100;
@@ -160,6 +164,11 @@ public sealed class AutopilotPlayer
         if (!_calibrated) { Calibrate(); return; }
 
         _hud.Markers(_markers);
+        // A tap can miss: when the selectors on screen keep showing another slot, believe them.
+        int shown = _hud.SelectedSlot;
+        if (shown < 0 || shown == _selected || _tapping != null) _slotMismatchSince = -1;
+        else if (_slotMismatchSince < 0) _slotMismatchSince = Now;
+        else if (Now - _slotMismatchSince > SlotMismatchSeconds) { _selected = shown; _slotMismatchSince = -1; }
         SampleHealth();
         Walk();
         AimAndFire();
@@ -323,6 +332,13 @@ public sealed class AutopilotPlayer
         if (fire) _fireFrames++;
         float dx = Math.Clamp(yaw / degPerPixel, -MaxDragPixels, MaxDragPixels);
         float dy = Math.Clamp(pitch / degPerPixel, -MaxDragPixels, MaxDragPixels);
+        // A held fire button does nothing once its weapon has stopped on its own (the tertiary ran dry) or
+        // the slot changed under it: press it again.
+        if (fire && _look == LookMode.Fire && _fingers.IsDown(Fingers.Look))
+        {
+            int shown = _hud.SelectedSlot;
+            if ((shown >= 0 && shown != _pressedSlot) || (_pressedSlot == 2 && _hud.Charge <= 0.05f)) _repress = true;
+        }
         Look(fire ? LookMode.Fire : LookMode.Field, new Vector2(dx, dy));
     }
 
@@ -451,6 +467,7 @@ public sealed class AutopilotPlayer
         if (mode == LookMode.Field) at.Y = _engine.Screen.Height * 0.62f;
         _fingers.Put(Fingers.Look, at);
         _look = mode;
+        if (mode == LookMode.Fire) _pressedSlot = _hud.SelectedSlot;
     }
 
     // ---- shield ------------------------------------------------------------------------------------

@@ -87,6 +87,22 @@ public sealed class HudReader
 
     // ---- bars and read-outs ------------------------------------------------------------------------
 
+    /// <summary>The weapon slot the selectors show highlighted (0 primary, 1 secondary, 2 tertiary), or -1 when none is.</summary>
+    public int SelectedSlot
+    {
+        get
+        {
+            // The highlighted selector is the one drawn in a warm colour; the others are dark.
+            if (Lit(_primary)) return 0;
+            if (Lit(_secondary)) return 1;
+            if (Lit(_tertiary)) return 2;
+            return -1;
+        }
+    }
+
+    private static bool Lit(UiRect? selector)
+        => selector?.Object.GetComponent<Image>() is { } img && img.Color.R > 0.5f && img.Color.R > img.Color.B + 0.3f;
+
     public float Health => _health?.Value ?? 0f;
     public float FullHealth => _health?.MaxValue ?? 1f;
     public float Charge => _charge?.Value ?? 0f;

@@ -25,6 +25,7 @@ public static class ContentCheck
         CheckMarkers(e, problems);
         CheckCalls(e, problems);
         CheckPlacement(e, problems);
+        CheckPatrols(e, problems);
         return problems;
     }
 
@@ -129,6 +130,26 @@ public static class ContentCheck
         foreach (var c in e.FindAll<Truck_control>(includeInactive: true)) Check(c.Object, "truck");
         foreach (var c in e.FindAll<Simple_rotation>(includeInactive: true)) Check(c.Object, "prop");
         foreach (var c in e.FindAll<Rotate>(includeInactive: true)) Check(c.Object, "prop");
+    }
+
+    /// <summary>Zones do not tell the player from anyone else, so no enemy may patrol into one: its walk points
+    /// lie up to walkPointRange away on each axis.</summary>
+    private static void CheckPatrols(Engine e, List<string> problems)
+    {
+        foreach (var zone in e.FindAll<Ob_trigger>(includeInactive: true))
+        {
+            var box = zone.GetComponent<BoxCollider>();
+            if (box == null) continue;
+            var c = zone.Transform.TransformPoint(box.Center);
+            var half = box.Size * 0.5f;
+            foreach (var ai in e.FindAll<Enemy_ai_v2>(includeInactive: true))
+            {
+                var p = ai.Transform.Position;
+                float r = ai.walkPointRange + 1f;
+                if (MathF.Abs(p.X - c.X) < half.X + r && MathF.Abs(p.Z - c.Z) < half.Z + r)
+                    problems.Add($"enemy '{ai.Object.Path}' patrols into the zone '{zone.Object.Path}'");
+            }
+        }
     }
 
     /// <summary>The terrain's height, or the highest ground-layer surface below, at the object's x and z.</summary>

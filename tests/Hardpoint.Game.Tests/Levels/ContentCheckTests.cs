@@ -11,6 +11,7 @@ public class ContentCheckTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
     public void A_mission_scene_has_no_content_problems(int scene)
     {
         var w = new TestWorld().Load(scene);
@@ -62,7 +63,7 @@ public class ContentCheckTests
                   - { template: enemies/target, name: t1, on_ground: true, position: [10, 0, 10] }
                   - { template: enemies/target, name: t2, on_ground: true, position: [-10, 0, 10] }
               - { template: objectives/finish, name: finish, active: false, on_ground: true, position: [0, 0, 30] }
-          - { template: enemies/soldier, name: guard, on_ground: true, position: [5, 0, 5] }
+          - { template: enemies/soldier, name: guard, on_ground: true, position: [30, 0, -20] }
           - name: switch
             components: [{ type: Button, OnClick: [{ Target: Game_controller, Component: Game_controller, Operation: OnPause }] }]
         """;
@@ -78,11 +79,12 @@ public class ContentCheckTests
     [InlineData("total: 2", "total: 3", "objective 'kill': counter total 3 but 2 counted targets")]
     [InlineData("{ template: objectives/zone, name: hold,", "{ name: hold,", "objective 'hold' has no Ob_trigger and no ob_counter")]
     [InlineData("      - name: kill\n        active: false", "      - name: kill\n        active: true", "objective 'kill' is active at start")]
-    [InlineData("name: guard, on_ground: true, position: [5, 0, 5]", "name: guard, on_ground: true, position: [70, 0, 5]", "enemy 'guard' at (70, 5) is outside the level")]
-    [InlineData("name: guard, on_ground: true, position: [5, 0, 5]", "name: guard, position: [5, -3, 5]", "enemy 'guard' is")]
+    [InlineData("name: guard, on_ground: true, position: [30, 0, -20]", "name: guard, on_ground: true, position: [70, 0, 5]", "enemy 'guard' at (70, 5) is outside the level")]
+    [InlineData("name: guard, on_ground: true, position: [30, 0, -20]", "name: guard, position: [30, -3, -20]", "enemy 'guard' is")]
     [InlineData("name: finish, active: false, on_ground: true, position: [0, 0, 30]", "name: finish, active: false, position: [0, -2, 30]", "zone 'objectives/finish' is")]
     [InlineData("name: guard,", "name: guard, components: [{ type: Death_task, objective: true }],", "counted target 'guard' is outside every kill objective")]
     [InlineData("name: t2, on_ground: true,", "name: t2, components: [{ type: Enemy_indicator, target_indicator: ~ }], on_ground: true,", "'objectives/kill/t2' can be destroyed but shows no marker")]
+    [InlineData("name: guard, on_ground: true, position: [30, 0, -20]", "name: guard, on_ground: true, position: [5, 0, 36]", "enemy 'guard' patrols into the zone 'objectives/finish'")]
     [InlineData("Operation: OnPause", "Operation: On_pause", "Game_controller has no operation 'On_pause'")]
     [InlineData("Component: Game_controller, Operation", "Component: Ob_counter, Operation", "'Game_controller' has no Ob_counter")]
     public void A_fault_in_a_mission_is_reported(string from, string to, string expected)

@@ -7,7 +7,7 @@ namespace Hardpoint.Game.Tests.Levels;
 /// <summary>What the components of each mission look up by name, tag and link is there, and the level holds together.</summary>
 public class MissionContractTests
 {
-    public static TheoryData<int> Missions() => new() { 1, 2, 3 };
+    public static TheoryData<int> Missions() => new() { 1, 2, 3, 4 };
 
     private static TestWorld Loaded(int scene)
     {
