@@ -11,6 +11,43 @@ public sealed class TemporaryCache
     /// <summary>The directory, or null when the host has none (nothing can be written then).</summary>
     public string? Directory { get; }
 
+    private const UnixFileMode OthersMay = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+        | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+
+    /// <summary>
+    /// Creates the directory for its owner only, or closes an existing one (another part of the program may
+    /// have made it with the usual permissions) to everyone else. A directory that is a link, or that cannot be
+    /// closed because it is not ours, is refused: its files could be read or swapped by others.
+    /// </summary>
+    public static bool MakePrivate(string directory, out string error)
+    {
+        error = "";
+        if (OperatingSystem.IsWindows())
+        {
+            System.IO.Directory.CreateDirectory(directory);
+            return true;
+        }
+        System.IO.Directory.CreateDirectory(directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var info = new DirectoryInfo(directory);
+        if (info.LinkTarget != null)
+        {
+            error = "the cache directory is a link: " + directory;
+            return false;
+        }
+        var mode = File.GetUnixFileMode(directory);
+        if ((mode & OthersMay) == 0) return true;
+        try
+        {
+            File.SetUnixFileMode(directory, mode & ~OthersMay);
+            return true;
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            error = "the cache directory is open to other users and cannot be closed: " + directory;
+            return false;
+        }
+    }
+
     /// <summary>Writes <paramref name="bytes"/> as <paramref name="fileName"/>, replacing any older file.
     /// False, with the reason, when it could not be written.</summary>
     public bool TryWrite(string fileName, byte[] bytes, out string path, out string error)
@@ -23,8 +60,7 @@ public sealed class TemporaryCache
         var tmp = path + ".tmp";
         try
         {
-            if (OperatingSystem.IsWindows()) System.IO.Directory.CreateDirectory(Directory);
-            else System.IO.Directory.CreateDirectory(Directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (!MakePrivate(Directory, out error)) return false;
             File.WriteAllBytes(tmp, bytes);
             File.Move(tmp, path, overwrite: true);
             return true;

@@ -40,6 +40,45 @@ public class CaptureFileTests
         }
     }
 
+    [Fact]
+    public void A_cache_directory_made_earlier_with_the_usual_permissions_is_closed_to_others_before_the_write()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var root = Path.Combine(Path.GetTempPath(), "hp-cache-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var dir = Path.Combine(root, "hardpoint");
+            Directory.CreateDirectory(dir);
+            File.SetUnixFileMode(dir, (UnixFileMode)0b111_101_101);
+            Assert.True(new TemporaryCache(dir).TryWrite("shared img.png", new byte[] { 1 }, out _, out _));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(dir));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
+    public void A_cache_directory_that_is_a_link_is_refused()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var root = Path.Combine(Path.GetTempPath(), "hp-cache-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var elsewhere = Directory.CreateDirectory(Path.Combine(root, "elsewhere")).FullName;
+            var link = Path.Combine(root, "hardpoint");
+            Directory.CreateSymbolicLink(link, elsewhere);
+            Assert.False(new TemporaryCache(link).TryWrite("shared img.png", new byte[] { 1 }, out _, out var error));
+            Assert.Contains("link", error, StringComparison.Ordinal);
+            Assert.Empty(Directory.GetFiles(elsewhere));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
     [Theory]
     [InlineData(null, "shared img.png")]
     [InlineData("dir", "../escape.png")]
