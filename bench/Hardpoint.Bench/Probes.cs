@@ -139,18 +139,23 @@ public static class Probes
         double[] presented = new double[measured];
         int drawCalls = 0, seen = 0, count = 0;
         long bytesBefore = 0, bytesAfter = 0;
+        var process = Process.GetCurrentProcess();
+        TimeSpan bareCpu = default, cpuBefore = default, cpuAfter = default;
         var hooks = new WindowRunHooks
         {
             AfterOpen = e =>
             {
                 for (int i = 0; i < bareWarmup + bareFrames; i++)
                 {
+                    if (i == bareWarmup) { process.Refresh(); bareCpu = process.TotalProcessorTime; }
                     long t = Stopwatch.GetTimestamp();
                     Raylib.BeginDrawing();
                     Raylib.ClearBackground(new Raylib_cs.Color(120, 150, 190, 255));
                     Raylib.EndDrawing();
                     if (i >= bareWarmup) bare[i - bareWarmup] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
                 }
+                process.Refresh();
+                bareCpu = process.TotalProcessorTime - bareCpu;
                 e.Scenes.LoadSceneNow(mission);
                 return 0;
             },
@@ -159,8 +164,8 @@ public static class Probes
                 // Called straight after the present: the clock read here is when the frame reached the screen.
                 double now = clock.Now;
                 if (seen++ < warmup || count >= measured) return;
-                if (count == 0) bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-                if (count == measured - 1) bytesAfter = GC.GetAllocatedBytesForCurrentThread();
+                if (count == 0) { bytesBefore = GC.GetAllocatedBytesForCurrentThread(); process.Refresh(); cpuBefore = process.TotalProcessorTime; }
+                if (count == measured - 1) { bytesAfter = GC.GetAllocatedBytesForCurrentThread(); process.Refresh(); cpuAfter = process.TotalProcessorTime; }
                 work[count] = workSeconds * 1000.0;
                 presented[count] = now * 1000.0;
                 drawCalls += calls;
@@ -178,7 +183,9 @@ public static class Probes
         double bareMedian = Summary.Of(bare).Median, workMedian = Summary.Of(work).Median;
         ChildRun.Report(("bare_ms", bareMedian), ("frame_ms", workMedian), ("ratio", workMedian / bareMedian),
             ("frame_p99_ms", Percentile(work, 99)), ("interval_ms", meanInterval), ("pacing_p99_ms", Percentile(deviation, 99)),
-            ("bytes_per_frame", (bytesAfter - bytesBefore) / (double)(measured - 1)), ("draw_calls", drawCalls / (double)measured));
+            ("bytes_per_frame", (bytesAfter - bytesBefore) / (double)(measured - 1)), ("draw_calls", drawCalls / (double)measured),
+            // Processor time of all the process's threads (the software rasteriser's too), which a busy machine disturbs less.
+            ("cpu_ms", (cpuAfter - cpuBefore).TotalMilliseconds / (measured - 1)), ("bare_cpu_ms", bareCpu.TotalMilliseconds / bareFrames));
         return 0;
     }
 

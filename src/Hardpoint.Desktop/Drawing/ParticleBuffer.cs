@@ -17,6 +17,7 @@ public sealed class ParticleBuffer
     internal readonly float[] Size;
     internal readonly Color[] Tint;
     internal readonly bool[] IsTracer;
+    internal readonly bool[] IsFlat;
 
     public ParticleBuffer(int capacity = 8192)
     {
@@ -26,6 +27,7 @@ public sealed class ParticleBuffer
         Size = new float[Capacity];
         Tint = new Color[Capacity];
         IsTracer = new bool[Capacity];
+        IsFlat = new bool[Capacity];
     }
 
     public int Capacity { get; }
@@ -47,6 +49,24 @@ public sealed class ParticleBuffer
         Size[Count] = size;
         Tint[Count] = color;
         IsTracer[Count] = false;
+        IsFlat[Count] = false;
+        Count++;
+    }
+
+    /// <summary>A level square of side <paramref name="size"/> centred at <paramref name="position"/>, lying in the x-z plane (a soft round spot).</summary>
+    public void AddGroundSpot(Vector3 position, float size, Color color)
+    {
+        if (Count >= Capacity)
+        {
+            Dropped++;
+            return;
+        }
+        From[Count] = position;
+        To[Count] = position;
+        Size[Count] = size;
+        Tint[Count] = color;
+        IsTracer[Count] = false;
+        IsFlat[Count] = true;
         Count++;
     }
 
@@ -63,6 +83,7 @@ public sealed class ParticleBuffer
         Size[Count] = width;
         Tint[Count] = color;
         IsTracer[Count] = true;
+        IsFlat[Count] = false;
         Count++;
     }
 

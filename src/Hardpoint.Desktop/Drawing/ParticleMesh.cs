@@ -49,7 +49,19 @@ internal sealed class ParticleMesh : IDisposable
             Color c = buffer.Tint[i];
             float half = buffer.Size[i] * 0.5f;
             Vector3 a = buffer.From[i];
-            if (!buffer.IsTracer[i])
+            if (buffer.IsFlat[i])
+            {
+                Vector3 r = new(half, 0f, 0f), u = new(0f, 0f, half);
+                _positions[v] = a - r - u;
+                _positions[v + 1] = a + r - u;
+                _positions[v + 2] = a + r + u;
+                _positions[v + 3] = a - r + u;
+                _texCoords[v] = new Vector2(0f, 0f);
+                _texCoords[v + 1] = new Vector2(1f, 0f);
+                _texCoords[v + 2] = new Vector2(1f, 1f);
+                _texCoords[v + 3] = new Vector2(0f, 1f);
+            }
+            else if (!buffer.IsTracer[i])
             {
                 Vector3 r = right * half, u = up * half;
                 _positions[v] = a - r - u;

@@ -7,14 +7,15 @@ namespace Hardpoint.Desktop.Drawing;
 /// <summary>
 /// Draws frames into a <see cref="GameWindow"/>. Per frame:
 /// <code>
-/// renderer.BeginFrame(camera, environment);   // sky clear, static world
+/// renderer.BeginFrame(camera, environment);   // starts the frame
 /// renderer.Submit(item) ...                   // dynamic primitives, instanced per kind
 /// renderer.AdditiveParticles.AddTracer(...)   // particles, one batch per blend mode
-/// renderer.EndScene();                        // draws the submitted 3D, then the overlay may draw
+/// renderer.EndScene();                        // shadow map, sky, static world, the submitted 3D; then the overlay may draw
 /// renderer.Overlay.Text("...", 20, 20, 24, Color.White);
 /// renderer.EndFrame(capturePath: null);       // optional PNG of the frame, present
 /// </code>
-/// Load the static level once with <see cref="LoadStaticWorld"/>.
+/// Load the static level once with <see cref="LoadStaticWorld"/>. With <see cref="ShadowMapSize"/> above 0 the sun
+/// casts shadows: the static world and the solid primitives are drawn into a depth map from the sun first.
 /// </summary>
 public sealed unsafe class Renderer : IDisposable
 {
@@ -24,6 +25,9 @@ public sealed unsafe class Renderer : IDisposable
     readonly Shader _litShader;
     readonly Shader _instancedShader;
     readonly Shader _particleShader;
+    readonly Shader _depthShader;
+    readonly Shader _depthInstancedShader;
+    readonly Material _depthMaterial;
     readonly Material _litMaterial;
     readonly Material _instancedMaterial;
     readonly Material _particleMaterial;
@@ -47,6 +51,9 @@ public sealed unsafe class Renderer : IDisposable
     bool _toTarget;
     bool _inScene;
     RenderCamera _camera;
+    RenderEnvironment _environment;
+    ShadowMap? _shadowMap;
+    bool _shadowMapFailed;
     int _drawCalls;
     bool _disposed;
 
@@ -56,7 +63,10 @@ public sealed unsafe class Renderer : IDisposable
         _litShader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         _instancedShader = Raylib.LoadShaderFromMemory(ShaderSources.LitInstancedVertex, ShaderSources.LitFragment);
         _particleShader = Raylib.LoadShaderFromMemory(ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
-        if (!Raylib.IsShaderValid(_litShader) || !Raylib.IsShaderValid(_instancedShader) || !Raylib.IsShaderValid(_particleShader))
+        _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        _depthInstancedShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthInstancedVertex, ShaderSources.DepthFragment);
+        if (!Raylib.IsShaderValid(_litShader) || !Raylib.IsShaderValid(_instancedShader) || !Raylib.IsShaderValid(_particleShader)
+            || !Raylib.IsShaderValid(_depthShader) || !Raylib.IsShaderValid(_depthInstancedShader))
             throw new InvalidOperationException("The renderer's shaders failed to compile (OpenGL 3.3 is required).");
         _litLocations = new LightLocations(_litShader);
         _instancedLocations = new LightLocations(_instancedShader);
@@ -66,6 +76,7 @@ public sealed unsafe class Renderer : IDisposable
         _litMaterial = Material(_litShader);
         _instancedMaterial = Material(_instancedShader);
         _particleMaterial = Material(_particleShader);
+        _depthMaterial = Material(_depthShader);
 
         for (int k = 0; k < KindCount; k++)
         {
@@ -85,6 +96,18 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Internal 3D resolution as a fraction of the window (0.25 to 2). At 1 the 3D is drawn straight to the window.</summary>
     public float RenderScale { get; set; } = 1f;
 
+    /// <summary>Edge in texels of the sun's shadow map; 0 for none (the scene drawer then puts blobs under units).</summary>
+    public int ShadowMapSize { get; set; }
+
+    /// <summary>Half the edge, in metres, of the square round the camera that the shadow map covers.</summary>
+    public float ShadowHalfExtent { get; set; } = 50f;
+
+    /// <summary>True once the driver could not make a shadow map; frames are drawn without one from then on.</summary>
+    public bool ShadowsUnavailable => _shadowMapFailed;
+
+    /// <summary>True when the last frame was drawn with the sun's shadow map.</summary>
+    public bool ShadowsDrawn { get; private set; }
+
     public ParticleBuffer AlphaParticles { get; }
     public ParticleBuffer AdditiveParticles { get; }
     public Overlay Overlay { get; }
@@ -101,8 +124,9 @@ public sealed unsafe class Renderer : IDisposable
     public void LoadStaticWorld(StaticBatchBuilder builder)
     {
         UnloadStatic();
-        foreach (MeshData batch in builder.Batches)
+        for (int b = 0; b < builder.Batches.Count; b++)
         {
+            MeshData batch = builder.Batches[b];
             if (batch.VertexCount == 0)
                 continue;
             Vector3 min = new(float.MaxValue), max = new(float.MinValue);
@@ -122,46 +146,66 @@ public sealed unsafe class Renderer : IDisposable
             throw new InvalidOperationException("BeginFrame called twice without EndScene.");
         _inScene = true;
         _camera = camera;
+        _environment = environment;
         _drawCalls = 0;
-        int width = Math.Max(1, _window.Width), height = Math.Max(1, _window.Height);
-        float scale = Math.Clamp(RenderScale, 0.25f, 2f);
-        _toTarget = MathF.Abs(scale - 1f) > 0.001f;
-
         Raylib.BeginDrawing();
-        if (_toTarget)
-        {
-            EnsureTarget(Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
-            Raylib.BeginTextureMode(_target);
-        }
-        Raylib.ClearBackground(environment.SkyColor);
-        SetLighting(environment, camera.Position);
+    }
 
-        Rlgl.DrawRenderBatchActive();
+    // The sun's view, depth only: the static world near the camera (not the terrain, which only receives) and
+    // the solid primitives.
+    void DrawShadowMap(ShadowMap map)
+    {
+        Vector3 forward = _camera.Forward;
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
+        float half = MathF.Max(5f, ShadowHalfExtent);
+        // Most of the map lies ahead of the camera, where the view is.
+        map.Place(_camera.Position + flat * (half * 0.6f), _environment.SunDirection, half);
+        Raylib.BeginTextureMode(map.Target);
+        Rlgl.ClearScreenBuffers();
         Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Matrix4x4 projection = Matrix4x4.Transpose(camera.ProjectionMatrix((float)width / height));
+        Matrix4x4 projection = Matrix4x4.Transpose(map.Projection);
         Rlgl.MultMatrixf((float*)&projection);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Matrix4x4 view = Matrix4x4.Transpose(camera.ViewMatrix());
+        Matrix4x4 view = Matrix4x4.Transpose(map.View);
         Rlgl.MultMatrixf((float*)&view);
         Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-
-        Matrix4x4 viewProjection = camera.ProjectionMatrix((float)width / height) * camera.ViewMatrix();
-        float farthest = MathF.Min(camera.Far, MathF.Max(environment.FogEnd, environment.FogStart));
-        int drawn = 0;
+        Rlgl.DisableBackfaceCulling();
+        Matrix4x4 lightViewProjection = map.ViewProjection;
         for (int i = 0; i < _static.Count; i++)
         {
             (Vector3 min, Vector3 max) = _staticBounds[i];
-            if (!Visible(viewProjection, min, max) || DistanceSquared(camera.Position, min, max) > farthest * farthest)
+            if (!Visible(lightViewProjection, min, max))
                 continue;
-            Raylib.DrawMesh(_static[i], _litMaterial, Matrix4x4.Identity);
-            drawn++;
+            Raylib.DrawMesh(_static[i], _depthMaterial, Matrix4x4.Identity);
+            _drawCalls++;
         }
-        _drawCalls += drawn;
-        StaticBatchesDrawn = drawn;
+        int mvp = _depthInstancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        for (int k = 0; k < KindCount; k++)
+        {
+            if (_instanceCounts[k] == 0)
+                continue;
+            _instanceBuffers[k].Draw(_depthInstancedShader, mvp, -1, 0, _instanceCounts[k]);
+            _drawCalls++;
+        }
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+    }
+
+    ShadowMap? CurrentShadowMap()
+    {
+        int size = ShadowMapSize;
+        if (size <= 0 || _shadowMapFailed)
+            return null;
+        if (_shadowMap != null && _shadowMap.Size == size)
+            return _shadowMap;
+        _shadowMap?.Dispose();
+        _shadowMap = ShadowMap.Create(size);
+        // A driver without depth textures draws without shadows from then on.
+        _shadowMapFailed = _shadowMap == null;
+        return _shadowMap;
     }
 
     // False only when all eight corners lie beyond one clip plane (a conservative frustum test).
@@ -236,6 +280,50 @@ public sealed unsafe class Renderer : IDisposable
             buffer.Write(0, new ReadOnlySpan<Matrix4x4>(_instances[k], 0, solid));
             buffer.Write(solid, new ReadOnlySpan<Matrix4x4>(_translucent[k], 0, seeThrough));
         }
+        var shadowMap = CurrentShadowMap();
+        if (shadowMap != null)
+            DrawShadowMap(shadowMap);
+        ShadowsDrawn = shadowMap != null;
+
+        int width = Math.Max(1, _window.Width), height = Math.Max(1, _window.Height);
+        float scale = Math.Clamp(RenderScale, 0.25f, 2f);
+        _toTarget = MathF.Abs(scale - 1f) > 0.001f;
+        if (_toTarget)
+        {
+            EnsureTarget(Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+            Raylib.BeginTextureMode(_target);
+        }
+        RenderCamera camera = _camera;
+        Raylib.ClearBackground(_environment.SkyColor);
+        SetLighting(_environment, camera.Position, shadowMap);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Matrix4x4 projection = Matrix4x4.Transpose(camera.ProjectionMatrix((float)width / height));
+        Rlgl.MultMatrixf((float*)&projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Matrix4x4 view = Matrix4x4.Transpose(camera.ViewMatrix());
+        Rlgl.MultMatrixf((float*)&view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        Matrix4x4 viewProjection = camera.ProjectionMatrix((float)width / height) * camera.ViewMatrix();
+        float farthest = MathF.Min(camera.Far, MathF.Max(_environment.FogEnd, _environment.FogStart));
+        int drawn = 0;
+        for (int i = 0; i < _static.Count; i++)
+        {
+            (Vector3 min, Vector3 max) = _staticBounds[i];
+            if (!Visible(viewProjection, min, max) || DistanceSquared(camera.Position, min, max) > farthest * farthest)
+                continue;
+            Raylib.DrawMesh(_static[i], _litMaterial, Matrix4x4.Identity);
+            drawn++;
+        }
+        _drawCalls += drawn;
+        StaticBatchesDrawn = drawn;
+
         int mvp = _instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
         int tint = _instancedShader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
         for (int k = 0; k < KindCount; k++)
@@ -276,6 +364,12 @@ public sealed unsafe class Renderer : IDisposable
         }
         AlphaParticles.Clear();
         AdditiveParticles.Clear();
+        if (shadowMap != null)
+        {
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
@@ -340,6 +434,9 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.UnloadShader(_litShader);
         Raylib.UnloadShader(_instancedShader);
         Raylib.UnloadShader(_particleShader);
+        Raylib.UnloadShader(_depthShader);
+        Raylib.UnloadShader(_depthInstancedShader);
+        _shadowMap?.Dispose();
     }
 
     void UnloadStatic()
@@ -361,14 +458,41 @@ public sealed unsafe class Renderer : IDisposable
         _hasTarget = true;
     }
 
-    void SetLighting(in RenderEnvironment env, Vector3 viewPosition)
+    // Texture unit of the shadow map, clear of the units raylib's materials use.
+    const int ShadowSlot = 10;
+
+    void SetLighting(in RenderEnvironment env, Vector3 viewPosition, ShadowMap? shadowMap)
     {
         Vector3 toSun = env.SunDirection.LengthSquared() > 1e-12f ? -Vector3.Normalize(env.SunDirection) : Vector3.UnitY;
         var fogRange = new Vector2(env.FogStart, MathF.Max(env.FogEnd, env.FogStart + 0.001f));
-        _litLocations.Set(_litShader, env, toSun, fogRange, viewPosition);
-        _instancedLocations.Set(_instancedShader, env, toSun, fogRange, viewPosition);
+        var shadow = new ShadowSettings(shadowMap);
+        _litLocations.Set(_litShader, env, toSun, fogRange, viewPosition, shadow);
+        _instancedLocations.Set(_instancedShader, env, toSun, fogRange, viewPosition, shadow);
         Raylib.SetShaderValue(_particleShader, _particleViewPos, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_particleShader, _particleFogRange, fogRange, ShaderUniformDataType.Vec2);
+        if (shadowMap != null)
+        {
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.EnableTexture(shadowMap.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
+    }
+
+    readonly struct ShadowSettings
+    {
+        public readonly Matrix4x4 ViewProjection;
+        public readonly int Mode;
+        public readonly float Texels;
+        public readonly float NormalOffset;
+
+        public ShadowSettings(ShadowMap? map)
+        {
+            ViewProjection = map?.ViewProjection ?? Matrix4x4.Identity;
+            // Four blended comparisons on big maps, one on small ones.
+            Mode = map == null ? 0 : map.Size >= 2048 ? 2 : 1;
+            Texels = map?.Size ?? 1;
+            NormalOffset = map == null ? 0f : map.TexelSize * 1.5f;
+        }
     }
 
     static Material Material(Shader shader)
@@ -413,6 +537,7 @@ public sealed unsafe class Renderer : IDisposable
     readonly struct LightLocations
     {
         readonly int _sunDir, _sunColor, _ambientSky, _ambientGround, _fogColor, _fogRange, _viewPos;
+        readonly int _lightVP, _shadowMap, _shadowMode, _shadowTexels, _shadowNormalOffset;
 
         public LightLocations(Shader shader)
         {
@@ -423,10 +548,20 @@ public sealed unsafe class Renderer : IDisposable
             _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
             _fogRange = Raylib.GetShaderLocation(shader, "fogRange");
             _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            _lightVP = Raylib.GetShaderLocation(shader, "lightVP");
+            _shadowMap = Raylib.GetShaderLocation(shader, "shadowMap");
+            _shadowMode = Raylib.GetShaderLocation(shader, "shadowMode");
+            _shadowTexels = Raylib.GetShaderLocation(shader, "shadowTexels");
+            _shadowNormalOffset = Raylib.GetShaderLocation(shader, "shadowNormalOffset");
         }
 
-        public void Set(Shader shader, in RenderEnvironment env, Vector3 toSun, Vector2 fogRange, Vector3 viewPosition)
+        public void Set(Shader shader, in RenderEnvironment env, Vector3 toSun, Vector2 fogRange, Vector3 viewPosition, in ShadowSettings shadow)
         {
+            Raylib.SetShaderValueMatrix(shader, _lightVP, shadow.ViewProjection);
+            Raylib.SetShaderValue(shader, _shadowMap, ShadowSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, _shadowMode, shadow.Mode, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, _shadowTexels, shadow.Texels, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, _shadowNormalOffset, shadow.NormalOffset, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(shader, _sunDir, toSun, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, _sunColor, Rgb(env.SunColor), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, _ambientSky, Rgb(env.AmbientSky), ShaderUniformDataType.Vec3);

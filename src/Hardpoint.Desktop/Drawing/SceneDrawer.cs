@@ -28,7 +28,16 @@ public sealed class SceneDrawer
     /// <summary>Fog is total by this distance at the latest; set from the quality level so the draw distance edge stays hidden.</summary>
     public float FogEndLimit { get; set; } = 1000f;
 
+    /// <summary>Puts a soft dark spot on the ground under each unit (walking agents and character movers), for
+    /// quality levels without the sun's shadow map.</summary>
+    public bool GroundSpots { get; set; }
+
+    /// <summary>Spots drawn in the last frame.</summary>
+    public int GroundSpotsDrawn { get; private set; }
+
     public int DynamicItems { get; private set; }
+
+    private static readonly RColor SpotColor = new(0, 0, 0, 135);
 
     public void Draw()
     {
@@ -93,7 +102,7 @@ public sealed class SceneDrawer
 
     private void SubmitDynamic(Vector3 eye)
     {
-        int n = 0;
+        int n = 0, spots = 0;
         float maxSq = DrawDistance * DrawDistance;
         var objects = _engine.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -104,6 +113,7 @@ public sealed class SceneDrawer
             var comps = o.Components;
             for (int k = 0; k < comps.Count; k++)
             {
+                if (GroundSpots && Spot(comps[k], eye, maxSq)) spots++;
                 if (comps[k] is not Shape s || !s.Enabled) continue;
                 if (isStatic && s.Color.A >= 0.999f) continue;
                 var item = Item(s, false);
@@ -113,6 +123,30 @@ public sealed class SceneDrawer
             }
         }
         DynamicItems = n;
+        GroundSpotsDrawn = spots;
+    }
+
+    // A spot a little wider than the body, lifted clear of the ground's own triangles.
+    private bool Spot(Component c, Vector3 eye, float maxSq)
+    {
+        Vector3 feet;
+        float radius;
+        switch (c)
+        {
+            case NavAgent a when a.Enabled:
+                feet = a.Transform.Position;
+                radius = a.Radius;
+                break;
+            case CharacterMover m when m.Enabled:
+                feet = m.Transform.Position + m.Center - new Vector3(0f, MathF.Max(m.Height, 2f * m.Radius) * 0.5f, 0f);
+                radius = m.Radius;
+                break;
+            default:
+                return false;
+        }
+        if (!(radius > 0f) || Vector3.DistanceSquared(feet, eye) > maxSq) return false;
+        _renderer.AlphaParticles.AddGroundSpot(feet + new Vector3(0f, 0.12f, 0f), radius * 3.4f, SpotColor);
+        return true;
     }
 
     internal static RenderItem Item(Shape s, bool isStatic)

@@ -5,6 +5,9 @@ internal static class ShaderSources
 {
     // Lighting runs per vertex: software rasterisers pay per pixel, and the shapes are flat-faced or finely
     // tessellated, so the result matches per-pixel lighting closely at a fraction of the cost.
+    // The sun's share is kept apart from the ambient one so the fragment shader can shade it by the shadow map.
+    // The shadow-map position is taken a little out along the normal (by about a texel), which keeps lit
+    // surfaces from shadowing themselves.
     const string Lighting = """
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -12,7 +15,11 @@ internal static class ShaderSources
         uniform vec3 ambientGround;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
-        out vec3 fragColor;
+        uniform mat4 lightVP;
+        uniform float shadowNormalOffset;
+        out vec3 fragAmbient;
+        out vec3 fragDirect;
+        out vec4 fragShadowPos;
         out float fragAlpha;
         out float fragFog;
         void light(vec3 world, vec3 normal, vec4 base)
@@ -20,8 +27,10 @@ internal static class ShaderSources
             vec3 n = normalize(normal);
             float diffuse = max(dot(n, sunDir), 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            fragColor = base.rgb * (ambient + sunColor * diffuse);
+            fragAmbient = base.rgb * ambient;
+            fragDirect = base.rgb * sunColor * diffuse;
             fragAlpha = base.a;
+            fragShadowPos = lightVP * vec4(world + n * shadowNormalOffset, 1.0);
             float fog = clamp((length(world - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             fragFog = fog * fog * (3.0 - 2.0 * fog);
         }
@@ -70,16 +79,80 @@ internal static class ShaderSources
         }
         """;
 
+    // shadowMode 0: no shadow map (Low); 1: one comparison (Medium); 2: four, blended by where the point falls
+    // between texels (High). Shadows fade out towards the edge of the map.
     public const string LitFragment = """
         #version 330
-        in vec3 fragColor;
+        in vec3 fragAmbient;
+        in vec3 fragDirect;
+        in vec4 fragShadowPos;
         in float fragAlpha;
         in float fragFog;
         uniform vec3 fogColor;
+        uniform sampler2D shadowMap;
+        uniform int shadowMode;
+        uniform float shadowTexels;
         out vec4 finalColor;
+        float lit(vec3 p)
+        {
+            if (shadowMode == 1) return p.z - 0.0015 > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+            vec2 t = p.xy * shadowTexels - 0.5;
+            vec2 f = fract(t);
+            vec2 c = (floor(t) + 0.5) / shadowTexels;
+            float d = 1.0 / shadowTexels;
+            float z = p.z - 0.0015;
+            float a = z > texture(shadowMap, c).r ? 0.0 : 1.0;
+            float b = z > texture(shadowMap, c + vec2(d, 0.0)).r ? 0.0 : 1.0;
+            float e = z > texture(shadowMap, c + vec2(0.0, d)).r ? 0.0 : 1.0;
+            float g = z > texture(shadowMap, c + vec2(d, d)).r ? 0.0 : 1.0;
+            return mix(mix(a, b, f.x), mix(e, g, f.x), f.y);
+        }
         void main()
         {
-            finalColor = vec4(mix(fragColor, fogColor, fragFog), fragAlpha);
+            float shade = 1.0;
+            if (shadowMode > 0)
+            {
+                vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
+                vec2 edge = abs(p.xy - 0.5) * 2.0;
+                float reach = max(edge.x, edge.y);
+                if (reach < 1.0 && p.z < 1.0)
+                    shade = mix(lit(p), 1.0, smoothstep(0.8, 1.0, reach));
+            }
+            vec3 color = fragAmbient + fragDirect * shade;
+            finalColor = vec4(mix(color, fogColor, fragFog), fragAlpha);
+        }
+        """;
+
+    // Depth only, for the shadow map. Vertices marked as receivers only (texture coordinate x of -1: the
+    // terrain) go beyond the far plane, so their triangles are clipped away before they cost any fill.
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = vertexTexCoord.x < -0.5 ? vec4(0.0, 0.0, 2.0, 1.0) : mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 12) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        void main()
+        {
         }
         """;
 

@@ -26,6 +26,10 @@ public sealed class StaticBatchBuilder
 
     public IReadOnlyList<MeshData> Batches => _batches;
 
+    /// <summary>Texture coordinate of the vertices that receive sun shadows but cast none (the terrain): the
+    /// shadow pass drops their triangles. The lit shaders do not read static texture coordinates.</summary>
+    public static readonly Vector2 ReceiverOnly = new(-1f, -1f);
+
     public int VertexCount
     {
         get
@@ -47,11 +51,12 @@ public sealed class StaticBatchBuilder
     public void AddTerrain(HeightField field, TerrainColorRamp? ramp = null)
     {
         foreach (MeshData chunk in TerrainMeshBuilder.Build(field, ramp))
-            AddMesh(chunk, Matrix4x4.Identity, Color.White);
+            AddMesh(chunk, Matrix4x4.Identity, Color.White, castsShadows: false);
     }
 
-    /// <summary>Appends <paramref name="source"/> transformed by a game world matrix, its colours multiplied by <paramref name="tint"/>.</summary>
-    public void AddMesh(MeshData source, Matrix4x4 world, Color tint)
+    /// <summary>Appends <paramref name="source"/> transformed by a game world matrix, its colours multiplied by <paramref name="tint"/>.
+    /// Geometry that casts no shadows is marked with <see cref="ReceiverOnly"/>.</summary>
+    public void AddMesh(MeshData source, Matrix4x4 world, Color tint, bool castsShadows = true)
     {
         if (source.VertexCount == 0)
             return;
@@ -74,7 +79,7 @@ public sealed class StaticBatchBuilder
             c = new Color((byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255));
             target.Positions.Add(Vector3.Transform(source.Positions[i], world));
             target.Normals.Add(n);
-            target.TexCoords.Add(source.TexCoords[i]);
+            target.TexCoords.Add(castsShadows ? source.TexCoords[i] : ReceiverOnly);
             target.Colors.Add(c);
         }
         for (int i = 0; i < source.Indices.Count; i += 3)

@@ -56,6 +56,8 @@ public static class WindowRunner
             renderer.RenderScale = Math.Clamp(engine.Screen.ResolutionScale, 0.25f, 1f);
             scene.DrawDistance = q.DrawDistance;
             scene.FogEndLimit = q.FogEndLimit;
+            renderer.ShadowMapSize = q.ShadowMapSize;
+            scene.GroundSpots = q.ShadowMapSize <= 0 || renderer.ShadowsUnavailable;
             scene.Draw();
             ui.Draw();
             controlsPanel.Draw(renderer.Overlay);

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Hardpoint.Desktop.Drawing;
+using Hardpoint.Desktop.Tests.Support;
+using Hardpoint.Desktop.Tests.Window;
+using Hardpoint.Desktop.Window;
+using Hardpoint.Platform;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
+
+namespace Hardpoint.Desktop.Tests.Drawing;
+
+[Collection(WindowCollection.Name)]
+public sealed class ShadowTests
+{
+    const int Width = 640, Height = 360;
+
+    // A grey ground slab, a pillar (moving, so instanced) and a static wall stand in the sun, which shines
+    // from −x down at 45°: their shadows fall on the ground towards +x.
+    static readonly RenderCamera Camera = RenderCamera.LookAt(new Vector3(0f, 14f, -4f), new Vector3(0f, 0f, 10f));
+    static readonly Vector3 Pillar = new(-3f, 0f, 10f);
+    static readonly Vector3 Wall = new(4f, 0f, 6f);
+
+    static float Luminance(Image image, Vector3 world)
+    {
+        Vector3 s = Camera.WorldToScreen(world, Width, Height);
+        // Averaged over a few pixels round the point; image rows run top-down.
+        float sum = 0f;
+        int n = 0;
+        for (int dy = -2; dy <= 2; dy++)
+        for (int dx = -2; dx <= 2; dx++)
+        {
+            RColor c = Raylib.GetImageColor(image, (int)s.X + dx, Height - (int)s.Y + dy);
+            sum += 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+            n++;
+        }
+        return sum / n;
+    }
+
+    static Image Frame(Renderer renderer, RenderEnvironment environment, string path, Action? submitExtra = null)
+    {
+        // A few frames, so that the map is drawn and used as it would be in play.
+        for (int frame = 0; frame < 3; frame++)
+        {
+            renderer.BeginFrame(Camera, environment);
+            renderer.Submit(new RenderItem(PrimitiveKind.Box, Matrix4x4.CreateScale(1f, 4f, 1f) * Matrix4x4.CreateTranslation(Pillar + new Vector3(0f, 2f, 0f)), new RColor(200, 200, 200, 255)));
+            submitExtra?.Invoke();
+            renderer.EndScene();
+            Assert.True(renderer.EndFrame(frame == 2 ? path : null));
+        }
+        Image image = Raylib.LoadImage(path);
+        File.Delete(path);
+        return image;
+    }
+
+    static Renderer Scene(GameWindow window)
+    {
+        var renderer = new Renderer(window);
+        var builder = new StaticBatchBuilder();
+        builder.Add(new RenderItem(PrimitiveKind.Box, Matrix4x4.CreateScale(40f, 1f, 40f) * Matrix4x4.CreateTranslation(0f, -0.5f, 10f), new RColor(180, 180, 180, 255), true));
+        builder.Add(new RenderItem(PrimitiveKind.Box, Matrix4x4.CreateScale(1f, 3f, 4f) * Matrix4x4.CreateTranslation(Wall + new Vector3(0f, 1.5f, 0f)), new RColor(160, 120, 90, 255), true));
+        renderer.LoadStaticWorld(builder);
+        return renderer;
+    }
+
+    static RenderEnvironment Sunny()
+    {
+        RenderEnvironment environment = RenderEnvironment.Default;
+        environment.SkyColor = new RColor(20, 20, 20, 255);
+        environment.SunDirection = Vector3.Normalize(new Vector3(1f, -1f, 0f));
+        environment.SunColor = new RColor(255, 255, 255, 255);
+        environment.FogStart = 500f;
+        environment.FogEnd = 1000f;
+        return environment;
+    }
+
+    [DisplayTheory]
+    [InlineData(1024)]
+    [InlineData(2048)]
+    public void Units_and_buildings_cast_sun_shadows_onto_the_ground_on_the_side_away_from_the_sun(int mapSize)
+    {
+        if (OwnProcess.Ran(this, [mapSize])) return;
+        string path = Path.Combine(Path.GetTempPath(), $"hardpoint-shadow-{Environment.ProcessId}.png");
+        Assert.True(GameWindow.TryOpen(new WindowOptions { Width = Width, Height = Height, Resizable = false }, out GameWindow? window, out string? error), error);
+        using (window!)
+        {
+            using var renderer = Scene(window!);
+            renderer.ShadowMapSize = mapSize;
+            Image lit = Frame(renderer, Sunny(), path);
+            Assert.True(renderer.ShadowsDrawn);
+            renderer.ShadowMapSize = 0;
+            Image plain = Frame(renderer, Sunny(), path);
+            Assert.False(renderer.ShadowsDrawn);
+            try
+            {
+                // Pillar and wall: 1.5 m downwind the ground is in shade, 1.5 m upwind it is not.
+                foreach (Vector3 caster in new[] { Pillar, Wall })
+                {
+                    Vector3 shade = caster + new Vector3(1.5f, 0f, 0f), sun = caster - new Vector3(1.5f, 0f, 0f);
+                    Assert.True(Luminance(lit, shade) < 0.8f * Luminance(plain, shade),
+                        $"no shadow beside {caster}: {Luminance(lit, shade)} with the map, {Luminance(plain, shade)} without");
+                    Assert.True(MathF.Abs(Luminance(lit, sun) - Luminance(plain, sun)) < 6f,
+                        $"the sunny side of {caster} changed: {Luminance(lit, sun)} with the map, {Luminance(plain, sun)} without");
+                }
+                // The ground far from any caster keeps its light: no acne, no shadow over the whole map.
+                Vector3 open = new(-8f, 0f, 16f);
+                Assert.True(MathF.Abs(Luminance(lit, open) - Luminance(plain, open)) < 6f, $"open ground changed: {Luminance(lit, open)} vs {Luminance(plain, open)}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(lit);
+                Raylib.UnloadImage(plain);
+            }
+        }
+    }
+
+    [DisplayFact]
+    public void Without_a_shadow_map_each_unit_gets_a_soft_dark_spot_on_the_ground_and_props_do_not()
+    {
+        if (OwnProcess.Ran(this)) return;
+        string path = Path.Combine(Path.GetTempPath(), $"hardpoint-spots-{Environment.ProcessId}.png");
+        var engine = new Engine(new EngineOptions { LogOutput = null });
+        var walker = engine.CreateObject("walker");
+        walker.Transform.Position = new Vector3(3f, 0f, 12f);
+        walker.AddComponent<NavAgent>().Radius = 0.8f;
+        var mech = engine.CreateObject("mech");
+        mech.Transform.Position = new Vector3(-3f, 0f, 12f);
+        mech.AddComponent<CharacterMover>();
+        var crate = engine.CreateObject("crate");
+        crate.Transform.Position = new Vector3(0f, 0f, 7f);
+        crate.AddComponent<BoxCollider>();
+        var ground = engine.CreateObject("ground");
+        ground.Static = true;
+        ground.Transform.Position = new Vector3(0f, -0.5f, 10f);
+        var slab = ground.AddComponent<Shape>();
+        slab.Size = new Vector3(40f, 1f, 40f);
+        slab.Color = new Platform.Color(0.7f, 0.7f, 0.7f);
+        var eye = engine.CreateObject("camera");
+        eye.Tag = CameraRegistry.MainCameraTag;
+        eye.Transform.Position = Camera.Position;
+        eye.Transform.Rotation = Camera.Rotation;
+        eye.AddComponent<Platform.Camera>().FieldOfView = Camera.FieldOfView;
+        engine.RunFrame(1f / 60f);
+
+        Assert.True(GameWindow.TryOpen(new WindowOptions { Width = Width, Height = Height, Resizable = false }, out GameWindow? window, out string? error), error);
+        using (window!)
+        {
+            using var renderer = new Renderer(window!);
+            var drawer = new SceneDrawer(engine, renderer) { GroundSpots = true };
+            for (int frame = 0; frame < 3; frame++)
+            {
+                drawer.Draw();
+                Assert.True(renderer.EndFrame(frame == 2 ? path : null));
+            }
+            Assert.Equal(2, drawer.GroundSpotsDrawn);
+            Image image = Raylib.LoadImage(path);
+            File.Delete(path);
+            try
+            {
+                float open = Luminance(image, new Vector3(0f, 0f, 14f));
+                Assert.True(Luminance(image, walker.Transform.Position) < 0.8f * open, "no spot under the walker");
+                Assert.True(Luminance(image, mech.Transform.Position) < 0.8f * open, "no spot under the mech");
+                Assert.True(MathF.Abs(Luminance(image, crate.Transform.Position) - open) < 6f, "a prop got a spot");
+                // Soft: lighter towards the rim than at the centre.
+                Assert.True(Luminance(image, walker.Transform.Position + new Vector3(1.0f, 0f, 0f)) > Luminance(image, walker.Transform.Position) + 4f);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+    }
+}
