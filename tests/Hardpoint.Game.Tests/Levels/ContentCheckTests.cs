@@ -12,6 +12,7 @@ public class ContentCheckTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
     public void A_mission_scene_has_no_content_problems(int scene)
     {
         var w = new TestWorld().Load(scene);
