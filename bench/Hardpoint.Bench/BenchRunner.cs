@@ -101,6 +101,13 @@ public static class BenchRunner
             }
         }
 
+        if (s.Wants("paused"))
+        {
+            var paused = PausedFrameBench.Run();
+            Console.WriteLine("revive panel, mission 1, headless: " + paused);
+            goals.Add(Goal($"frame cost after {PausedFrameBench.PausedFrames} frames on the revive panel / normal play", Summary.Of([paused.PausedRatio]), "x", 1.5, "0.00"));
+        }
+
         if (s.Wants("window"))
         {
             string? problem = DisplayCheck.Problem();

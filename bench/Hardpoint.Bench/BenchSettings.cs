@@ -14,7 +14,7 @@ public sealed class BenchSettings
     public bool Msaa { get; init; }
     /// <summary>Folder for a screenshot per quality level; none when null.</summary>
     public string? Screenshots { get; init; }
-    /// <summary>Sections to run (micro, load, startup, frames, fight, window); all when empty.</summary>
+    /// <summary>Sections to run (micro, load, startup, frames, fight, paused, window); all when empty.</summary>
     public IReadOnlyCollection<string> Only { get; init; } = Array.Empty<string>();
 
     public bool Wants(string section) => Only.Count == 0 || Only.Contains(section);

@@ -10,7 +10,7 @@ public static class Program
         var scene = new Option<int>("--scene") { Description = "Mission of the drawn-frame figures.", DefaultValueFactory = _ => 1 };
         var repeats = new Option<int>("--repeats") { Description = "Repeats of each load and headless figure.", DefaultValueFactory = _ => 5 };
         var windowRepeats = new Option<int>("--window-repeats") { Description = "Window processes per quality level.", DefaultValueFactory = _ => 3 };
-        var only = new Option<string?>("--only") { Description = "Comma-separated sections: micro, load, startup, frames, fight, window." };
+        var only = new Option<string?>("--only") { Description = "Comma-separated sections: micro, load, startup, frames, fight, paused, window." };
         var msaa = new Option<bool>("--msaa") { Description = "Drawn frames with 4x multisampling." };
         var screenshots = new Option<string?>("--screenshots") { Description = "Save a screenshot of each quality level into this folder." };
         var demo = new Option<string?>("--demo") { Description = "Draw the render demo instead and save its last frame as PNG to this file." };

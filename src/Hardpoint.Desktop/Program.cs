@@ -79,13 +79,14 @@ public static class Program
         var msaa = new Option<bool>("--msaa") { Description = "Smooth edges with 4x multisampling (costs fill rate)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last drawn frame as PNG to this file." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game play itself through the player's controls." };
+        var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon as a PNG to this file and quit (for desktop entries)." };
 
-        foreach (var (option, name) in new[] { (dataDir, "--data-dir"), (dump, "--dump"), (screenshot, "--screenshot") })
+        foreach (var (option, name) in new[] { (dataDir, "--data-dir"), (dump, "--dump"), (screenshot, "--screenshot"), (writeIcon, "--write-icon") })
             option.Validators.Add(r => PathValue(r, name));
 
         var root = new RootCommand("Hardpoint: a single-player 3D mech combat game.")
         {
-            headless, scene, frames, dataDir, dump, seed, window, fullscreen, msaa, screenshot, autopilot,
+            headless, scene, frames, dataDir, dump, seed, window, fullscreen, msaa, screenshot, autopilot, writeIcon,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -96,6 +97,12 @@ public static class Program
         }
         root.SetAction(p =>
         {
+            if (p.GetValue(writeIcon) is string iconPath)
+            {
+                if (Window.WindowIcon.WritePng(iconPath, out string? why)) return 0;
+                error.WriteLine($"hardpoint: cannot write the icon {iconPath}: {why}");
+                return 1;
+            }
             var o = new RunOptions
             {
                 Headless = p.GetValue(headless),
@@ -120,6 +127,7 @@ public static class Program
                 }
                 o.Width = w;
                 o.Height = h;
+                o.SizeGiven = true;
             }
             if (o.Scene is < 0 or > 5)
             {

@@ -12,6 +12,8 @@ public sealed class RunOptions
     public ulong Seed { get; set; } = 1;
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+    /// <summary>True when the size came from the command line (it then wins over the remembered one).</summary>
+    public bool SizeGiven { get; set; }
     public bool Fullscreen { get; set; }
     /// <summary>Four-sample anti-aliasing of the window, whatever the quality level.</summary>
     public bool Msaa { get; set; }

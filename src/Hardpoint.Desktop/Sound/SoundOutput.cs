@@ -33,6 +33,7 @@ public sealed unsafe class SoundOutput : IDisposable
         /// <summary>When the source last started, in start order, so the newest wins among equals.</summary>
         public long Started;
         public bool Seen;
+        public bool Held;
     }
 
     public SoundOutput(Engine engine)
@@ -49,6 +50,9 @@ public sealed unsafe class SoundOutput : IDisposable
     }
 
     public bool Ready => _ready;
+
+    /// <summary>While true the music group's voices hold where they are; they carry on when it turns false.</summary>
+    public bool HoldMusic { get; set; }
 
     /// <summary>Starts, stops and levels voices to match the sources; call once per frame.</summary>
     public void Update()
@@ -101,6 +105,16 @@ public sealed unsafe class SoundOutput : IDisposable
         for (int i = 0; i < _wanted.Count; i++)
         {
             var (s, voice, gain, pan) = _wanted[i];
+            if (HoldMusic && s.Group == AudioMixer.MusicGroup)
+            {
+                if (!voice.Held && Raylib.IsSoundPlaying(voice.Sound)) { Raylib.PauseSound(voice.Sound); voice.Held = true; }
+                continue;
+            }
+            if (voice.Held)
+            {
+                voice.Held = false;
+                Raylib.ResumeSound(voice.Sound);
+            }
             bool playing = Raylib.IsSoundPlaying(voice.Sound);
             if (!_allowed[i])
             {

@@ -6,6 +6,9 @@ namespace Hardpoint.Desktop.Window;
 public sealed class GameWindow : IDisposable
 {
     static bool s_open;
+    // The window library's second initialisation in one process can crash inside it (a null texture in its
+    // GL set-up): one window per process, the rest are refused.
+    static bool s_opened;
     bool _closed;
 
     GameWindow(WindowOptions options) => Options = options;
@@ -22,6 +25,16 @@ public sealed class GameWindow : IDisposable
     public static bool TryOpen(WindowOptions options, out GameWindow? window, out string? error)
     {
         window = null;
+        if (s_open)
+        {
+            error = "A window is already open.";
+            return false;
+        }
+        if (s_opened)
+        {
+            error = "A window was already opened in this process; the window library cannot open another (run each window in a process of its own).";
+            return false;
+        }
         error = DisplayCheck.Problem(out DisplayProbe? probe);
         using (probe)
         {
@@ -35,11 +48,6 @@ public sealed class GameWindow : IDisposable
     {
         window = null;
         error = null;
-        if (s_open)
-        {
-            error = "A window is already open.";
-            return false;
-        }
         if (options.Width <= 0 || options.Height <= 0)
         {
             error = $"Bad window size {options.Width}x{options.Height}.";
@@ -63,11 +71,43 @@ public sealed class GameWindow : IDisposable
         }
         // Esc belongs to the game (pause), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         s_open = true;
+        s_opened = true;
         window = new GameWindow(options);
         if (options.Fullscreen)
             window.ToggleFullscreen();
         return true;
+    }
+
+    /// <summary>The monitors of the desktop, the first being the primary one.</summary>
+    public static IReadOnlyList<ScreenArea> Monitors()
+    {
+        int n = Raylib.GetMonitorCount();
+        var list = new List<ScreenArea>(n);
+        for (int i = 0; i < n; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+            if (w > 0 && h > 0) list.Add(new ScreenArea((int)at.X, (int)at.Y, w, h));
+        }
+        return list;
+    }
+
+    /// <summary>Where the window is now and how big (the size and position are the window's, not fullscreen's).</summary>
+    public WindowPlacement Placement()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement(Width, Height, (int)at.X, (int)at.Y, IsFullscreen);
+    }
+
+    /// <summary>Moves and sizes the window, then enters or leaves fullscreen to match.</summary>
+    public void Place(WindowPlacement p)
+    {
+        if (IsFullscreen) ToggleFullscreen();
+        if (p.Width != Width || p.Height != Height) Raylib.SetWindowSize(p.Width, p.Height);
+        if (p.X is int x && p.Y is int y) Raylib.SetWindowPosition(x, y);
+        if (p.Fullscreen) ToggleFullscreen();
     }
 
     /// <summary>Switches between the window and borderless fullscreen on the current monitor.</summary>

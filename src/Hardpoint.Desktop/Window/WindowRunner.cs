@@ -18,20 +18,27 @@ public static class WindowRunner
     public static int Run(Engine engine, RunOptions o, WindowRunHooks? hooks = null)
     {
         FontLocator.Prefetch();
-        var windowOptions = new WindowOptions { Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Msaa = o.Msaa };
+        var windowOptions = WindowMemory.OpenOptions(o, engine.Prefs);
         if (!GameWindow.TryOpen(windowOptions, out var window, out var error))
         {
             Console.Error.WriteLine("hardpoint: " + error);
             return 1;
         }
         using var win = window!;
+        WindowMemory.Restore(win, o, engine.Prefs);
         using var renderer = new Renderer(win);
         using var sound = new SoundOutput(engine);
         var scene = new SceneDrawer(engine, renderer);
         var ui = new UiDrawer(engine, renderer.Overlay);
         using var input = new DesktopInput(engine, win);
         var controls = new DesktopControls(engine, input);
+        var toast = new Toast();
+        var shots = new ScreenshotKey(engine.Log, toast, ScreenshotKey.DefaultFolder());
+        // The demo plays on when the window is left; a player's mission pauses.
+        var focus = o.Autopilot ? null : new FocusPause(engine, controls, input);
         var controlsPanel = new ControlsPanel(engine, controls, input);
+        var menuFocus = new MenuFocus(engine);
+        var pad = new MenuPad.Memory();
         var frameShown = hooks?.FrameShown;
         var clock = engine.Clock;
         // While the frame pacer waits, the devices keep being polled: short taps and clicks are not lost.
@@ -63,6 +70,8 @@ public static class WindowRunner
             ui.Draw();
             controlsPanel.Draw(renderer.Overlay);
             services?.Draw(renderer.Overlay);
+            menuFocus.Draw(renderer.Overlay);
+            toast.Draw(renderer.Overlay, win.Width, win.Height, clock.Now);
             drawn = true;
             drawEnd = clock.Now;
             if (pollingClock != null) pollingClock.Waiting = true;
@@ -80,8 +89,16 @@ public static class WindowRunner
             engine.Screen.Height = win.Height;
             input.Sample();
             if (engine.Input.GetKeyDown(Key.F11)) win.ToggleFullscreen();
+            bool screenshotKey = engine.Input.GetKeyDown(Key.F12);
             hooks?.BeforeFrame?.Invoke(engine);
+            // The interface's keys first: on a paused mission Esc presses the pause panel's back control.
+            menuFocus.Apply(MenuKeys.From(engine.Input, MenuPad.Read(ref pad), input.Wheel), input.MouseUsed);
             controls.Apply();
+            if (focus != null)
+            {
+                focus.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+                sound.HoldMusic = focus.Away;
+            }
             controlsPanel.Update();
             float dt = (float)Math.Clamp(frameStart - last, 0.0, 0.25);
             last = frameStart;
@@ -91,6 +108,7 @@ public static class WindowRunner
             if (pollingClock != null) pollingClock.Waiting = false;
             // Shown after the frame pacer's wait, so frames reach the screen evenly spaced.
             double presentStart = clock.Now;
+            if (screenshotKey) shots.Save(drawn ? FrameCapture.ReadPng() : null, clock.LocalNow, presentStart);
             bool ok = drawn ? renderer.EndFrame(capture ? o.Screenshot : null) : PresentEmpty();
             if (capture) saved = ok && drawn;
             drawn = false;
@@ -105,6 +123,7 @@ public static class WindowRunner
         engine.Draw = null;
         if (pollingClock != null) pollingClock.Poll = null;
         input.SetCaptured(false);
+        WindowMemory.Remember(win, o, engine.Prefs);
         engine.Shutdown();
         if (!saved)
         {

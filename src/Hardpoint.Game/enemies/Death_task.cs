@@ -34,7 +34,7 @@ public sealed class Death_task : Component
     public void Take_Damage(int damage)
     {
         current_health -= damage;
-        if (shield != null) Schedule("Shield", 4f);
+        if (shield != null) Schedule(nameof(Shield), 4f);
         if (player && m_controller != null) m_controller.Health_damage(damage);
         if (current_health > 0) return;
         if (player) return;
@@ -45,7 +45,7 @@ public sealed class Death_task : Component
             for (int i = 0; i < final_blast.Length; i++)
                 if (final_blast[i] != null) Instantiate(final_blast[i], pos, rot);
         }
-        Schedule("Death", 1f);
+        Schedule(nameof(Death), 1f);
     }
 
     private void Shield()
@@ -55,7 +55,7 @@ public sealed class Death_task : Component
         if (ai != null)
         {
             ai.stop_fire = true;
-            ai.Schedule("Start_Fire", 5f);
+            ai.Schedule(nameof(Enemy_ai_v2.Start_Fire), 5f);
         }
     }
 

@@ -65,7 +65,7 @@ public sealed class Enemy_ai_v2 : Component
 
         if (!isdone)
         {
-            Schedule("Check_Status", 1f);
+            Schedule(nameof(Check_Status), 1f);
             isdone = true;
         }
 
@@ -89,7 +89,7 @@ public sealed class Enemy_ai_v2 : Component
     {
         if (!walkPointSet && alive && Time.Time != _searchScheduledAt)
         {
-            Schedule("SearchWalkPoint", 6f);
+            Schedule(nameof(SearchWalkPoint), 6f);
             _searchScheduledAt = Time.Time;
         }
         if (walkPointSet && alive && agent != null) agent.SetDestination(walkPoint);
@@ -127,8 +127,8 @@ public sealed class Enemy_ai_v2 : Component
             Spawn_vfx();
             int t = Random.Range(t1, t2);
             timeBetweenAttacks = t;
-            Schedule("ResetAttack", t);
-            Schedule("Stop_fire", timeBetweenAttacks);
+            Schedule(nameof(ResetAttack), t);
+            Schedule(nameof(Stop_fire), timeBetweenAttacks);
             alreadyAttacked = true;
         }
     }
@@ -177,14 +177,14 @@ public sealed class Enemy_ai_v2 : Component
     {
         if (!alive) return;
         alreadyAttacked = false;
-        if (playerInAttackRange && Object.ActiveInHierarchy) Schedule("AttackPlayer", 2f);
+        if (playerInAttackRange && Object.ActiveInHierarchy) Schedule(nameof(AttackPlayer), 2f);
         if (playerInSightRange) ChasePlayer();
     }
 
     public void Stop_Fire()
     {
         stop_fire = true;
-        Schedule("Start_Fire", 5f);
+        Schedule(nameof(Start_Fire), 5f);
     }
 
     public void Start_Fire() => stop_fire = false;

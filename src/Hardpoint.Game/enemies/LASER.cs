@@ -21,7 +21,7 @@ public sealed class LASER : Component
     public Vector3 distance;
     public bool isdone;
 
-    protected override void OnStarted() => Schedule("Find_player", 5f);
+    protected override void OnStarted() => Schedule(nameof(Find_player), 5f);
 
     public void Find_player()
     {
@@ -78,13 +78,13 @@ public sealed class LASER : Component
     {
         firing?.Start_Weapon();
         firing_2?.Start_Weapon();
-        Schedule("Stop_fire", next_attack_time);
+        Schedule(nameof(Stop_fire), next_attack_time);
     }
 
     public void Stop_fire()
     {
         firing?.Stop_Weapon();
-        Schedule("StartFire", next_attack_time);
+        Schedule(nameof(StartFire), next_attack_time);
     }
 
     public void StartFire() => isdone = false;

@@ -13,6 +13,9 @@ public sealed class Tips : Component
         "Dont forget to use shield...",
     };
 
+    // The operations that show tip 1..4, scheduled by name.
+    private static readonly string[] ChangeOperations = { nameof(Change_text1), nameof(Change_text2), nameof(Change_text3), nameof(Change_text4) };
+
     public Text? tips;
     /// <summary>The number (1..4) of the tip to show next.</summary>
     public float randomZ;
@@ -21,7 +24,7 @@ public sealed class Tips : Component
     {
         if (tips != null) tips.Value = " ";
         randomZ = Random.Range(1, 5);
-        Schedule("Change_text" + ((int)randomZ).ToString(System.Globalization.CultureInfo.InvariantCulture), 1f);
+        Schedule(ChangeOperations[(int)randomZ - 1], 1f);
     }
 
     public void Change_text1() => Change_text(1);
@@ -33,6 +36,6 @@ public sealed class Tips : Component
     {
         if (tips != null) tips.Value = Texts[n - 1];
         int r = Random.Range(1, 5);
-        Schedule("Change_text" + r.ToString(System.Globalization.CultureInfo.InvariantCulture), 1f);
+        Schedule(ChangeOperations[r - 1], 1f);
     }
 }

@@ -250,11 +250,41 @@ internal sealed class ContentReader
                             throw new ContentException(f.File, LineOf(node), $"'{path}' has no {type.Name} component");
                         return null;
                     },
+                    CheckAction = (action, map) => ActionProblem(action, map, f.Scope, sceneRoots),
                 };
                 ValueConverter.Convert(f.Node, f.ValueType, ctx);
             }
         }
         foreach (var c in def.Children) CheckLinks(c, sceneRoots);
+    }
+
+    // A control's call must name its target, a component the target has, and an operation of that component;
+    // a misspelt name would otherwise do nothing when the player presses the control.
+    private string? ActionProblem(UiAction action, YamlMappingNode map, ObjectDef? scope, List<ObjectDef>? sceneRoots)
+    {
+        if (string.IsNullOrEmpty(action.Operation))
+            return "the call names no Operation";
+        if (Get(map, "Target") is not YamlScalarNode { Value: { Length: > 0 } path })
+            return $"the call of {action.Operation} names no Target";
+        var target = Resolve(path, scope, sceneRoots);
+        if (target == null)
+            return $"link '{path}' does not name an object";
+        var candidates = new List<Type>();
+        foreach (var c in target.Components)
+            if (action.Component.Length == 0 || c.Type.Name == action.Component || c.Type.FullName == action.Component)
+                candidates.Add(c.Type);
+        if (action.Component.Length > 0 && candidates.Count == 0)
+            return _lib.ComponentType(action.Component) == null
+                ? $"unknown component type '{action.Component}'"
+                : $"'{path}' has no {action.Component} component";
+        string? first = null;
+        foreach (var type in candidates)
+        {
+            string? problem = UiAction.OperationProblem(type, action.Operation, action.Argument);
+            if (problem == null) return null;
+            first ??= problem;
+        }
+        return first ?? $"no component of '{path}' has an operation '{action.Operation}'";
     }
 
     private static bool HasComponent(ObjectDef def, Type type)

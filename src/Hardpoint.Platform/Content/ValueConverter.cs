@@ -101,6 +101,8 @@ internal static class ValueConverter
             if (member is FieldInfo fi) fi.SetValue(target, value);
             else ((PropertyInfo)member).SetValue(target, value);
         }
+        if (target is UiAction action && ctx.CheckAction?.Invoke(action, map) is string problem)
+            throw ctx.Error(map, problem);
         return target;
     }
 

@@ -37,17 +37,13 @@ public sealed class Scheduler
     /// <summary>Calls waiting to run (cancelled ones not counted).</summary>
     public int PendingCount { get; private set; }
 
-    /// <summary>Calls <paramref name="operation"/> of <paramref name="target"/> after <paramref name="delay"/> game seconds.
-    /// An unknown operation name is ignored.</summary>
+    /// <summary>Calls <paramref name="operation"/> of <paramref name="target"/> after <paramref name="delay"/> game seconds.</summary>
+    /// <exception cref="ArgumentException">The component has no such operation: a misspelt name is a programming error.</exception>
     public void Schedule(Component target, string operation, float delay)
     {
         if (target.IsDestroyed) return;
-        var call = target.Operation(operation);
-        if (call == null)
-        {
-            _engine.Log.Debug($"No operation {operation} on {target.GetType().Name}; delayed call ignored.");
-            return;
-        }
+        var call = target.Operation(operation)
+            ?? throw new ArgumentException($"{target.GetType().Name} has no operation '{operation}' to schedule", nameof(operation));
         var e = _free.Count > 0 ? _free.Pop() : new Entry();
         e.Target = target;
         e.Name = operation;

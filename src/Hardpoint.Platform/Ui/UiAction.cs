@@ -89,6 +89,29 @@ public sealed class UiAction
         return false;
     }
 
+    /// <summary>Why <paramref name="type"/> cannot take this call, or null: checked when content is loaded.</summary>
+    internal static string? OperationProblem(Type type, string operation, string? argument)
+    {
+        MethodInfo? none = null, one = null;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != operation || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (ps.Length == 0) none ??= m;
+                else if (ps.Length == 1 && IsSimple(ps[0].ParameterType)) one ??= m;
+            }
+        if (none == null && one == null)
+            return $"{type.Name} has no operation '{operation}'";
+        if (one != null && (argument != null || none == null))
+        {
+            var pt = one.GetParameters()[0].ParameterType;
+            if (!TryConvert(argument, pt, out _))
+                return $"'{argument}' is not a {pt.Name} for {type.Name}.{operation}";
+        }
+        return null;
+    }
+
     private static bool IsSimple(Type t) => t == typeof(int) || t == typeof(float) || t == typeof(string) || t == typeof(bool);
 
     private static Action BindArgument(Component c, MethodInfo m, Type pt, object arg)

@@ -50,6 +50,7 @@ public sealed class AutopilotMissionTests : IDisposable
     [InlineData(2, 2UL)]
     [InlineData(3, 3UL)]
     [InlineData(4, 4UL)]
+    [InlineData(5, 5UL)]
     public void From_a_fresh_store_it_finishes_the_mission_within_ten_minutes_and_the_store_keeps_the_result(int scene, ulong seed)
     {
         var (engine, outcome, frames) = Play(_dir, seed, TenMinutes, scene: scene);

@@ -12,6 +12,7 @@ public class ContentCheckTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
     public void A_mission_scene_has_no_content_problems(int scene)
     {
         var w = new TestWorld().Load(scene);
@@ -85,13 +86,23 @@ public class ContentCheckTests
     [InlineData("name: guard,", "name: guard, components: [{ type: Death_task, objective: true }],", "counted target 'guard' is outside every kill objective")]
     [InlineData("name: t2, on_ground: true,", "name: t2, components: [{ type: Enemy_indicator, target_indicator: ~ }], on_ground: true,", "'objectives/kill/t2' can be destroyed but shows no marker")]
     [InlineData("name: guard, on_ground: true, position: [30, 0, -20]", "name: guard, on_ground: true, position: [5, 0, 36]", "enemy 'guard' patrols into the zone 'objectives/finish'")]
-    [InlineData("Operation: OnPause", "Operation: On_pause", "Game_controller has no operation 'On_pause'")]
-    [InlineData("Component: Game_controller, Operation", "Component: Ob_counter, Operation", "'Game_controller' has no Ob_counter")]
     public void A_fault_in_a_mission_is_reported(string from, string to, string expected)
     {
         Assert.Contains(from, Fixture);
         var w = new TestWorld().LoadInline(Fixture.Replace(from, to));
         var problems = ContentCheck.Problems(w.Engine);
         Assert.Contains(problems, p => p.Contains(expected));
+    }
+
+    // A control's call that names no such operation or component already stops the load, at its line.
+    [Theory]
+    [InlineData("Operation: OnPause", "Operation: On_pause", "Game_controller has no operation 'On_pause'")]
+    [InlineData("Component: Game_controller, Operation", "Component: Ob_counter, Operation", "'Game_controller' has no Ob_counter")]
+    public void A_misnamed_control_call_stops_the_load_at_its_line(string from, string to, string expected)
+    {
+        Assert.Contains(from, Fixture);
+        var error = Assert.Throws<ContentException>(() => new TestWorld().LoadInline(Fixture.Replace(from, to)));
+        Assert.Contains(expected, error.Message);
+        Assert.Equal(Fixture.Split('\n').ToList().FindIndex(l => l.Contains("name: switch")) + 2, error.Line);
     }
 }

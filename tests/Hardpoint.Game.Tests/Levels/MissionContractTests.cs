@@ -7,7 +7,7 @@ namespace Hardpoint.Game.Tests.Levels;
 /// <summary>What the components of each mission look up by name, tag and link is there, and the level holds together.</summary>
 public class MissionContractTests
 {
-    public static TheoryData<int> Missions() => new() { 1, 2, 3, 4 };
+    public static TheoryData<int> Missions() => new() { 1, 2, 3, 4, 5 };
 
     private static TestWorld Loaded(int scene)
     {
@@ -184,6 +184,34 @@ public class MissionContractTests
                 Assert.True(b.Object.Static, b.Object.Name + " is level geometry and should be static");
         Assert.InRange(shapes, 50, 1500);
         Assert.True(dynamicShapes < 900, $"{dynamicShapes} dynamic shapes");
+    }
+
+    [Fact]
+    public void Every_kind_of_enemy_appears_in_some_mission_and_the_later_missions_field_more_heavy_mechs()
+    {
+        var kinds = new HashSet<string>();
+        var heavies = new List<int>();
+        for (int scene = 1; scene <= 5; scene++)
+        {
+            var e = Loaded(scene).Engine;
+            int heavy = 0;
+            foreach (var d in e.FindAll<Death_task>(includeInactive: true))
+            {
+                if (d.player) continue;
+                var ai = d.GetComponent<Enemy_ai_v2>();
+                var laser = d.GetComponentInChildren<LASER>(includeInactive: true);
+                string kind = ai != null ? (ai.man ? "soldier" : ai.low_level ? "light mech" : "heavy mech")
+                    : laser != null ? (laser.firing_2 != null ? "twin turret" : "laser turret")
+                    : "target";
+                kinds.Add(kind);
+                if (kind == "heavy mech") heavy++;
+            }
+            heavies.Add(heavy);
+        }
+        Assert.Equal(new[] { "heavy mech", "laser turret", "light mech", "soldier", "target", "twin turret" }, kinds.Order());
+        // From mission 2 on, no mission fields fewer heavy mechs than the one before, and the finale the most.
+        for (int i = 2; i < heavies.Count; i++) Assert.True(heavies[i] >= heavies[i - 1], string.Join(",", heavies));
+        Assert.Equal(heavies.Max(), heavies[^1]);
     }
 
     private static bool IsStatic(SceneObject o)

@@ -17,6 +17,14 @@ public sealed class Holder : Component
     public Template? spawn;
 }
 
+/// <summary>Operations for the calls that scene controls make.</summary>
+public sealed class LoadCheckedCalls : Component
+{
+    public int pings;
+    public void Ping() => pings++;
+    public void Count(int n) => pings += n;
+}
+
 public class ContentLoaderTests
 {
     private static Engine WithScene(string yaml, params (string Name, string Yaml)[] templates)
@@ -140,6 +148,13 @@ public class ContentLoaderTests
     [InlineData("objects:\n  - template: missing\n", 2, "unknown template 'missing'")]
     [InlineData("objects: [\n", 2, "not valid YAML")]
     [InlineData("settings:\n  SkyColour: [1, 1, 1]\n", 2, "unknown setting 'SkyColour'")]
+    [InlineData("objects:\n  - name: a\n    components: [{ type: LoadCheckedCalls }, { type: Holder }]\n  - name: b\n    components:\n      - type: Button\n        OnClick:\n          - { Target: a, Component: LoadCheckedCalls, Operation: Pnig }\n", 8, "LoadCheckedCalls has no operation 'Pnig'")]
+    [InlineData("objects:\n  - name: a\n    components: [{ type: LoadCheckedCalls }, { type: Holder }]\n  - name: b\n    components:\n      - type: Button\n        OnClick:\n          - { Target: a, Operation: Pnig }\n", 8, "has no operation 'Pnig'")]
+    [InlineData("objects:\n  - name: a\n    components: [{ type: LoadCheckedCalls }, { type: Holder }]\n  - name: b\n    components:\n      - type: Button\n        OnClick:\n          - { Target: b, Component: LoadCheckedCalls, Operation: Ping }\n", 8, "'b' has no LoadCheckedCalls component")]
+    [InlineData("objects:\n  - name: a\n    components: [{ type: LoadCheckedCalls }, { type: Holder }]\n  - name: b\n    components:\n      - type: Button\n        OnClick:\n          - { Target: a, Component: LoadCheckdCalls, Operation: Ping }\n", 8, "unknown component type 'LoadCheckdCalls'")]
+    [InlineData("objects:\n  - name: a\n    components: [{ type: LoadCheckedCalls }, { type: Holder }]\n  - name: b\n    components:\n      - type: Button\n        OnClick:\n          - { Target: a, Component: LoadCheckedCalls, Operation: Count, Argument: three }\n", 8, "'three' is not a Int32")]
+    [InlineData("objects:\n  - name: a\n    components: [{ type: LoadCheckedCalls }, { type: Holder }]\n  - name: b\n    components:\n      - type: Button\n        OnClick:\n          - { Component: LoadCheckedCalls, Operation: Ping }\n", 8, "names no Target")]
+    [InlineData("objects:\n  - name: a\n    components: [{ type: LoadCheckedCalls }, { type: Holder }]\n  - name: b\n    components:\n      - type: Button\n        OnClick:\n          - { Target: a, Component: LoadCheckedCalls }\n", 8, "names no Operation")]
     public void Bad_files_give_one_error_with_file_and_line(string yaml, int line, string problem)
     {
         var e = WithScene(yaml);
@@ -148,6 +163,15 @@ public class ContentLoaderTests
         Assert.Equal(line, ex.Line);
         Assert.Contains(problem, ex.Message);
         Assert.StartsWith($"scenes/s.yaml:{line}: ", ex.Message);
+    }
+
+    [Fact]
+    public void Control_calls_that_name_what_exists_load_and_run()
+    {
+        var e = WithScene("objects:\n  - name: a\n    components: [{ type: LoadCheckedCalls }]\n  - name: b\n    components:\n      - type: Button\n        OnClick:\n          - { Target: a, Component: LoadCheckedCalls, Operation: Ping }\n          - { Target: a, Operation: Count, Argument: 2 }\n");
+        e.Scenes.LoadSceneNow(0);
+        e.Find("b")!.GetComponent<Button>()!.OnClick.ForEach(a => a.Invoke());
+        Assert.Equal(3, e.Find("a")!.GetComponent<LoadCheckedCalls>()!.pings);
     }
 
     [Fact]

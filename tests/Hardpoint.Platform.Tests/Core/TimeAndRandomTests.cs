@@ -96,10 +96,11 @@ public class TimeAndRandomTests
     }
 
     [Fact]
-    public void Unknown_operation_name_is_ignored()
+    public void An_unknown_operation_name_is_a_programming_error()
     {
         var (e, c) = World();
-        c.Schedule("NoSuchThing", 0f);
+        var error = Assert.Throws<ArgumentException>(() => c.Schedule("NoSuchThing", 0f));
+        Assert.Contains("NoSuchThing", error.Message);
         e.RunFrame(1 / 60f);
         Assert.Equal(0, e.Scheduler.PendingCount);
     }
