@@ -112,6 +112,14 @@ public static class WindowRunner
             sound.Update();
             if (o.Frames > 0 && engine.Time.FrameCount >= o.Frames) break;
         }
+        // Without --frames the picture is what the window shows as it closes: drawn once more and saved.
+        if (o.Screenshot != null && o.Frames <= 0 && engine.Draw != null)
+        {
+            drawn = false;
+            engine.Draw();
+            if (pollingClock != null) pollingClock.Waiting = false;
+            saved = drawn && renderer.EndFrame(o.Screenshot);
+        }
         engine.Capture.Reader = null;
         engine.Capture.RgbReader = null;
         engine.Draw = null;
