@@ -30,7 +30,7 @@ public static class WindowRunner
         var scene = new SceneDrawer(engine, renderer);
         var ui = new UiDrawer(engine, renderer.Overlay);
         using var input = new DesktopInput(engine, win);
-        var controls = new DesktopControls(engine, input);
+        var controls = new DesktopControls(engine, input) { MouseLookAllowed = hooks?.Demo != true };
         var toast = new Toast();
         var shots = new ScreenshotKey(engine.Log, toast, ScreenshotKey.DefaultFolder());
         // The demo plays on when the window is left; a player's mission pauses.
