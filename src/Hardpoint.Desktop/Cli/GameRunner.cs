@@ -70,8 +70,10 @@ public static class GameRunner
         }
         else
         {
-            var autopilot = o.Autopilot ? new AutopilotPlayer(engine, o.Seed) : null;
-            code = WindowRunner.Run(engine, o, new WindowRunHooks { AfterOpen = Load, BeforeFrame = autopilot != null ? autopilot.BeforeFrame : null });
+            Action<Engine>? pilot = !o.Autopilot ? null
+                : o.Scene == 0 ? new CampaignPilot(engine, o.Seed, Console.WriteLine).BeforeFrame
+                : new AutopilotPlayer(engine, o.Seed).BeforeFrame;
+            code = WindowRunner.Run(engine, o, new WindowRunHooks { AfterOpen = Load, BeforeFrame = pilot });
         }
         // Nothing is reported as saved that was not.
         if (engine.Prefs.SaveFailed)
@@ -98,6 +100,16 @@ public static class GameRunner
     private static int RunHeadless(Engine engine, RunOptions o)
     {
         var host = new HeadlessHost(engine);
+        if (o.Autopilot && o.Scene == 0)
+        {
+            // From the main menu the autopilot plays the whole campaign.
+            var campaign = new CampaignPilot(engine, o.Seed, Console.WriteLine);
+            host.BeforeFrame = campaign.BeforeFrame;
+            host.Run(o.Frames >= 0 ? o.Frames : AutopilotFrameLimit * CampaignPilot.MissionCount, () => campaign.Done);
+            if (campaign.Done) return campaign.ExitCode;
+            Console.WriteLine($"campaign: not finished after {host.FramesRun} frames");
+            return 4;
+        }
         var outcome = new MissionOutcome(engine);
         long frames = o.Frames;
         if (o.Autopilot)
