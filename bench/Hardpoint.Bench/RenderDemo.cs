@@ -3,6 +3,7 @@ using System.Numerics;
 using Hardpoint.Desktop.Drawing;
 using Hardpoint.Desktop.Window;
 using Raylib_cs;
+using ShapeKind = Hardpoint.Platform.ShapeKind;
 
 namespace Hardpoint.Bench;
 
@@ -167,13 +168,13 @@ public static class RenderDemo
                     MathF.Min(field.SampleWorld(cx - w * 0.5f, cz + d * 0.5f), field.SampleWorld(cx + w * 0.5f, cz + d * 0.5f))) - 0.3f;
                 float yaw = (float)(random.NextDouble() - 0.5) * 0.4f;
                 Color c = palette[random.Next(palette.Length)];
-                builder.Add(new RenderItem(PrimitiveKind.Box, Trs(new Vector3(cx, ground + h * 0.5f, cz), yaw, new Vector3(w, h, d)), c, true));
+                builder.Add(new RenderItem(ShapeKind.Box, Trs(new Vector3(cx, ground + h * 0.5f, cz), yaw, new Vector3(w, h, d)), c, true));
                 // A roof block and a chimney or water tank on some.
-                builder.Add(new RenderItem(PrimitiveKind.Box, Trs(new Vector3(cx, ground + h + 0.3f, cz), yaw, new Vector3(w * 0.8f, 0.6f, d * 0.8f)), Darker(c), true));
+                builder.Add(new RenderItem(ShapeKind.Box, Trs(new Vector3(cx, ground + h + 0.3f, cz), yaw, new Vector3(w * 0.8f, 0.6f, d * 0.8f)), Darker(c), true));
                 count += 2;
                 if (random.NextDouble() < 0.35)
                 {
-                    builder.Add(new RenderItem(PrimitiveKind.Cylinder, Trs(new Vector3(cx + w * 0.2f, ground + h + 1.6f, cz - d * 0.2f), 0f, new Vector3(1.6f, 0.8f, 1.6f)), new Color(120, 80, 60, 255), true));
+                    builder.Add(new RenderItem(ShapeKind.Cylinder, Trs(new Vector3(cx + w * 0.2f, ground + h + 1.6f, cz - d * 0.2f), 0f, new Vector3(1.6f, 0.8f, 1.6f)), new Color(120, 80, 60, 255), true));
                     count++;
                 }
             }
@@ -183,7 +184,7 @@ public static class RenderDemo
         {
             float a = (float)(random.NextDouble() * Math.PI * 2), r = 9f + (float)random.NextDouble() * 10f;
             float x = MathF.Cos(a) * r, z = 20f + MathF.Sin(a) * r, s = 0.8f + (float)random.NextDouble() * 1.2f;
-            builder.Add(new RenderItem(PrimitiveKind.Box, Trs(new Vector3(x, field.SampleWorld(x, z) + s * 0.5f, z), a, new Vector3(s)), new Color(150, 112, 64, 255), true));
+            builder.Add(new RenderItem(ShapeKind.Box, Trs(new Vector3(x, field.SampleWorld(x, z) + s * 0.5f, z), a, new Vector3(s)), new Color(150, 112, 64, 255), true));
             count++;
         }
         return count;
@@ -211,27 +212,27 @@ public static class RenderDemo
             {
                 s_gunBlue = Vector3.Transform(new Vector3(1.8f, 4.5f, 2.6f), root);
             }
-            items[i++] = Part(PrimitiveKind.Capsule, new Vector3(-0.9f, 2.0f, 0.5f * stride), new Vector3(0.7f, 1.0f, 0.7f), 0.4f * stride, root, dark);
-            items[i++] = Part(PrimitiveKind.Capsule, new Vector3(0.9f, 2.0f, -0.5f * stride), new Vector3(0.7f, 1.0f, 0.7f), -0.4f * stride, root, dark);
-            items[i++] = Part(PrimitiveKind.Box, new Vector3(0f, 4.3f, 0f), new Vector3(2.8f, 1.6f, 2.2f), 0f, root, body);
-            items[i++] = Part(PrimitiveKind.Box, new Vector3(0f, 5.4f, 0.3f), new Vector3(1.4f, 0.7f, 1.2f), 0f, root, body);
-            items[i++] = Part(PrimitiveKind.Sphere, new Vector3(0f, 5.5f, 0.95f), new Vector3(0.6f), 0f, root, new Color(255, 80, 40, 255));
-            items[i++] = Part(PrimitiveKind.Cylinder, new Vector3(-1.8f, 4.5f, 1.2f), new Vector3(0.45f, 1.3f, 0.45f), MathF.PI / 2, root, dark, pitch: true);
-            items[i++] = Part(PrimitiveKind.Cylinder, new Vector3(1.8f, 4.5f, 1.2f), new Vector3(0.45f, 1.3f, 0.45f), MathF.PI / 2, root, dark, pitch: true);
-            items[i++] = Part(PrimitiveKind.Cone, new Vector3(0f, 6.1f, -0.4f), new Vector3(0.5f, 0.9f, 0.5f), 0f, root, body);
+            items[i++] = Part(ShapeKind.Capsule, new Vector3(-0.9f, 2.0f, 0.5f * stride), new Vector3(0.7f, 1.0f, 0.7f), 0.4f * stride, root, dark);
+            items[i++] = Part(ShapeKind.Capsule, new Vector3(0.9f, 2.0f, -0.5f * stride), new Vector3(0.7f, 1.0f, 0.7f), -0.4f * stride, root, dark);
+            items[i++] = Part(ShapeKind.Box, new Vector3(0f, 4.3f, 0f), new Vector3(2.8f, 1.6f, 2.2f), 0f, root, body);
+            items[i++] = Part(ShapeKind.Box, new Vector3(0f, 5.4f, 0.3f), new Vector3(1.4f, 0.7f, 1.2f), 0f, root, body);
+            items[i++] = Part(ShapeKind.Sphere, new Vector3(0f, 5.5f, 0.95f), new Vector3(0.6f), 0f, root, new Color(255, 80, 40, 255));
+            items[i++] = Part(ShapeKind.Cylinder, new Vector3(-1.8f, 4.5f, 1.2f), new Vector3(0.45f, 1.3f, 0.45f), MathF.PI / 2, root, dark, pitch: true);
+            items[i++] = Part(ShapeKind.Cylinder, new Vector3(1.8f, 4.5f, 1.2f), new Vector3(0.45f, 1.3f, 0.45f), MathF.PI / 2, root, dark, pitch: true);
+            items[i++] = Part(ShapeKind.Cone, new Vector3(0f, 6.1f, -0.4f), new Vector3(0.5f, 0.9f, 0.5f), 0f, root, body);
         }
         while (i < items.Length)
         {
             int k = i - 16;
             float a = t * 0.6f + k * (MathF.PI * 2f / 14f);
             var p = new Vector3(MathF.Cos(a) * 7f + 0.5f, 9f + MathF.Sin(t * 2f + k) * 0.8f, 18f + MathF.Sin(a) * 7f);
-            var kind = (PrimitiveKind)(k % 5);
+            var kind = (ShapeKind)(k % 5);
             Matrix4x4 world = Matrix4x4.CreateScale(1.3f) * Matrix4x4.CreateFromYawPitchRoll(t + k, t * 0.7f, 0f) * Matrix4x4.CreateTranslation(p);
             items[i++] = new RenderItem(kind, world, s_ring[k % s_ring.Length]);
         }
     }
 
-    static RenderItem Part(PrimitiveKind kind, Vector3 local, Vector3 scale, float angle, Matrix4x4 root, Color color, bool pitch = false)
+    static RenderItem Part(ShapeKind kind, Vector3 local, Vector3 scale, float angle, Matrix4x4 root, Color color, bool pitch = false)
     {
         Matrix4x4 rot = Matrix4x4.CreateRotationX(angle);
         Matrix4x4 world = Matrix4x4.CreateScale(scale) * rot * Matrix4x4.CreateTranslation(local) * root;

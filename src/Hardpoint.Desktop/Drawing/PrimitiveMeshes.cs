@@ -1,22 +1,23 @@
 using System.Numerics;
+using ShapeKind = Hardpoint.Platform.ShapeKind;
 using Raylib_cs;
 
 namespace Hardpoint.Desktop.Drawing;
 
-/// <summary>Builds the unit primitive meshes in code (sizes on <see cref="PrimitiveKind"/>), white, with normals.</summary>
+/// <summary>Builds the unit primitive meshes in code (sizes on <see cref="ShapeKind"/>), white, with normals.</summary>
 public static class PrimitiveMeshes
 {
     const int Segments = 24;
     const int Rings = 12;
 
-    public static MeshData Build(PrimitiveKind kind) => kind switch
+    public static MeshData Build(ShapeKind kind) => kind switch
     {
-        PrimitiveKind.Box => Box(),
-        PrimitiveKind.Sphere => Sphere(),
-        PrimitiveKind.Cylinder => Cylinder(),
-        PrimitiveKind.Capsule => Capsule(),
-        PrimitiveKind.Cone => Cone(),
-        PrimitiveKind.Plane => Plane(),
+        ShapeKind.Box => Box(),
+        ShapeKind.Sphere => Sphere(),
+        ShapeKind.Cylinder => Cylinder(),
+        ShapeKind.Capsule => Capsule(),
+        ShapeKind.Cone => Cone(),
+        ShapeKind.Plane => Plane(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
 

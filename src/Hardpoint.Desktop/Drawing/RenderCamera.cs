@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hardpoint.Platform;
 
 namespace Hardpoint.Desktop.Drawing;
 
@@ -30,20 +31,8 @@ public struct RenderCamera
     public readonly Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     /// <summary>A camera at <paramref name="position"/> looking at <paramref name="target"/>, y up.</summary>
-    public static RenderCamera LookAt(Vector3 position, Vector3 target, float fieldOfView = 60f, float near = 0.3f, float far = 1000f)
-    {
-        Vector3 f = Vector3.Normalize(target - position);
-        Vector3 r = Vector3.Cross(Vector3.UnitY, f);
-        r = r.LengthSquared() < 1e-10f ? Vector3.UnitX : Vector3.Normalize(r);
-        Vector3 u = Vector3.Cross(f, r);
-        // Rows are the images of the unit axes (row-vector convention), so this rotates +z onto f.
-        var m = new Matrix4x4(
-            r.X, r.Y, r.Z, 0f,
-            u.X, u.Y, u.Z, 0f,
-            f.X, f.Y, f.Z, 0f,
-            0f, 0f, 0f, 1f);
-        return new RenderCamera(position, Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m)), fieldOfView, near, far);
-    }
+    public static RenderCamera LookAt(Vector3 position, Vector3 target, float fieldOfView = 60f, float near = 0.3f, float far = 1000f) =>
+        new(position, Rotations.LookRotation(target - position), fieldOfView, near, far);
 
     public readonly Matrix4x4 ViewMatrix() => CoordinateConversion.View(Position, Right, Up, Forward);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShapeKind = Hardpoint.Platform.ShapeKind;
 using Raylib_cs;
 
 namespace Hardpoint.Desktop.Drawing;
@@ -9,14 +10,14 @@ namespace Hardpoint.Desktop.Drawing;
 /// </summary>
 public struct RenderItem
 {
-    public PrimitiveKind Kind;
+    public ShapeKind Kind;
     public Matrix4x4 World;
     public Color Color;
 
     /// <summary>Static items are merged into the world batches at load; dynamic ones are drawn each frame.</summary>
     public bool IsStatic;
 
-    public RenderItem(PrimitiveKind kind, Matrix4x4 world, Color color, bool isStatic = false)
+    public RenderItem(ShapeKind kind, Matrix4x4 world, Color color, bool isStatic = false)
     {
         Kind = kind;
         World = world;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hardpoint.Desktop.Window;
 using Raylib_cs;
+using ShapeKind = Hardpoint.Platform.ShapeKind;
 
 namespace Hardpoint.Desktop.Drawing;
 
@@ -80,7 +81,7 @@ public sealed unsafe class Renderer : IDisposable
 
         for (int k = 0; k < KindCount; k++)
         {
-            _primitives[k] = MeshUpload.Upload(PrimitiveMeshes.Build((PrimitiveKind)k));
+            _primitives[k] = MeshUpload.Upload(PrimitiveMeshes.Build((ShapeKind)k));
             _instanceBuffers[k] = new InstanceBuffer(_primitives[k], ShaderSources.InstanceLocation);
             _instances[k] = new Matrix4x4[64];
             _translucent[k] = new Matrix4x4[16];

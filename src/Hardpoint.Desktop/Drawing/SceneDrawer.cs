@@ -163,7 +163,7 @@ public sealed class SceneDrawer
             float e = Math.Clamp(s.Emission, 0f, 1f);
             color = Platform.Color.Lerp(color, new Platform.Color(MathF.Min(1, color.R * 2f + 0.3f), MathF.Min(1, color.G * 2f + 0.3f), MathF.Min(1, color.B * 2f + 0.3f), color.A), e);
         }
-        return new RenderItem((PrimitiveKind)(int)s.Kind, world, ToRaylib(color), isStatic);
+        return new RenderItem(s.Kind, world, ToRaylib(color), isStatic);
     }
 
     public static RColor ToRaylib(Platform.Color c) => new(

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using ShapeKind = Hardpoint.Platform.ShapeKind;
 
 namespace Hardpoint.Desktop.Drawing;
 
@@ -12,7 +13,7 @@ public sealed class StaticBatchBuilder
 {
     readonly List<MeshData> _batches = new();
     readonly Dictionary<(int, int), int> _openBatch = new();
-    readonly MeshData[] _primitives = new MeshData[Enum.GetValues<PrimitiveKind>().Length];
+    readonly MeshData[] _primitives = new MeshData[Enum.GetValues<ShapeKind>().Length];
 
     /// <param name="cellSize">Side in world units of the ground cells that batches are grouped by.</param>
     public StaticBatchBuilder(float cellSize = 96f)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Hardpoint.Platform;
 
 namespace Hardpoint.Game;
@@ -49,6 +50,10 @@ public sealed class Mech_Controller : Component
     public bool isdone;
     public bool firing;
     public bool zoom;
+    /// <summary>Effects spawned where the mech is when it is destroyed (the enemies' final blast).</summary>
+    public List<Template?> final_blast = new();
+    /// <summary>The mech's visible parts, hidden while it lies destroyed and shown again on a revive.</summary>
+    public List<SceneObject?> model = new();
 
     protected override void OnCreated()
     {
@@ -147,7 +152,24 @@ public sealed class Mech_Controller : Component
         {
             Died();
             isdone = true;
+            // After the pause, so its sound is not stopped with the rest; its particles run in real time.
+            Blow_up();
         }
+    }
+
+    /// <summary>The final blast where the mech stands; its parts are gone until a revive.</summary>
+    private void Blow_up()
+    {
+        var pos = Transform.Position + Vector3.UnitY * 2f;
+        for (int i = 0; i < final_blast.Count; i++)
+            if (final_blast[i] is { } t) Instantiate(t, pos, Transform.Rotation);
+        Show_model(false);
+    }
+
+    private void Show_model(bool visible)
+    {
+        for (int i = 0; i < model.Count; i++)
+            if (model[i] is { IsDestroyed: false } part) part.SetActive(visible);
     }
 
     public void Enable_shield() => shield?.SetActive(true);
@@ -186,6 +208,7 @@ public sealed class Mech_Controller : Component
 
     public void Resume_game()
     {
+        Show_model(true);
         Show(Hud_panel, true);
         Show(Pause_panel, false);
         if (Panel(Revive_panel) is { ActiveSelf: true } revive) revive.SetActive(false);

@@ -8,6 +8,8 @@ public sealed class Ob_counter : Component
     public int sub_ob_count;
     public int total;
     public Game_controller? gm_controller;
+    /// <summary>What the HUD says of this objective; the count so far and the total are added ("Destroy the marked targets 1/3").</summary>
+    public string title = "";
 
     protected override void OnStarted()
     {

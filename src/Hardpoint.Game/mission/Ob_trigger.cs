@@ -12,6 +12,8 @@ public sealed class Ob_trigger : Component
     public float timer = 3f;
     public int points;
     public bool mission_complete;
+    /// <summary>What the HUD says of this objective ("Hold the relay outpost").</summary>
+    public string title = "";
 
     private bool _completed;
 

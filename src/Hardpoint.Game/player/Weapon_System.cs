@@ -25,14 +25,19 @@ public sealed class Weapon_System : Component
         sound = emitter?.GetComponent<AudioSource>();
     }
 
+    /// <summary>Started and not stopped since (for the HUD).</summary>
+    public bool Firing { get; private set; }
+
     public void Start_Weapon()
     {
+        Firing = true;
         for (int i = 0; i < Slots; i++) Slot(i)?.Play();
         sound?.Play();
     }
 
     public void Stop_Weapon()
     {
+        Firing = false;
         for (int i = 0; i < Slots; i++) Slot(i)?.Stop();
         if (sound != null && !secondary_weapon) sound.Stop();
     }

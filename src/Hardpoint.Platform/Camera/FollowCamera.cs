@@ -9,6 +9,9 @@ namespace Hardpoint.Platform;
 /// another object) and its <see cref="FieldOfView"/>. Without a target it follows the object tagged
 /// "Player". The position closes 95 % of the gap in <see cref="Damping"/> seconds of game time, so it
 /// freezes while the time scale is 0; the first frame with a target jumps straight there.
+/// <para>With a <see cref="CollisionMask"/>, the camera never ends up inside or behind a wall: when the way
+/// from the target to the camera's place meets a collider on those layers, the camera comes in to
+/// <see cref="WallMargin"/> short of it, at once (closing in is not smoothed, moving out again is).</para>
 /// </summary>
 [RunOrder(100)]
 public sealed class FollowCamera : Component
@@ -21,6 +24,10 @@ public sealed class FollowCamera : Component
     public float Damping = 0.15f;
     /// <summary>Lens vertical field of view in degrees, applied to the main camera.</summary>
     public float FieldOfView = 60f;
+    /// <summary>Layers the camera keeps out of (nothing: it goes wherever the offset puts it).</summary>
+    public LayerMask CollisionMask = LayerMask.Nothing;
+    /// <summary>How far the camera stays in front of a wall it would be behind.</summary>
+    public float WallMargin = 0.4f;
 
     private Transform? _snappedTo;
 
@@ -49,11 +56,25 @@ public sealed class FollowCamera : Component
             float t = Damping <= 0f ? 1f : 1f - MathF.Exp(-3f * dt / Damping);
             pos = Vector3.Lerp(Transform.Position, wanted, t);
         }
+        pos = KeepOutOfWalls(target.Position, pos);
         Transform.Position = pos;
         var look = LookAt != null && !LookAt.Object.IsDestroyed ? LookAt.Position : target.Position;
         Transform.LookAt(look, Vector3.UnitY);
 
         if (cam != null && cam.Object != Object)
             cam.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+    }
+
+    /// <summary>The camera place, brought in front of the first wall between the target and it.</summary>
+    public Vector3 KeepOutOfWalls(Vector3 from, Vector3 to)
+    {
+        if (CollisionMask.Value == 0) return to;
+        var d = to - from;
+        float len = d.Length();
+        if (!(len > 1e-4f)) return to;
+        var dir = d / len;
+        if (!Engine.Physics.Raycast(from, dir, out var hit, len + WallMargin, CollisionMask, TriggerQueries.Ignore)) return to;
+        float keep = MathF.Max(0f, hit.Distance - WallMargin);
+        return from + dir * MathF.Min(keep, len);
     }
 }

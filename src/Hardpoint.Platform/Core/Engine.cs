@@ -228,7 +228,8 @@ public sealed class Engine
         Input.BeginFrame();
         Ui.DeliverPointerEvents();
 
-        // 2. physics
+        // 2. physics (real-time particles go on while game time stands still)
+        if (Time.TimeScale == 0f) Particles.StepUnscaled(Time.UnscaledDeltaTime);
         int steps = 0;
         while (Time.TakePhysicsStep())
         {

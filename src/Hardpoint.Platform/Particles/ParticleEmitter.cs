@@ -11,6 +11,8 @@ namespace Hardpoint.Platform;
 public sealed class ParticleEmitter : Component, IRecyclable
 {
     public bool PlayOnStart;
+    /// <summary>Also plays while the game is paused (time scale 0), in real time: a blast under a panel.</summary>
+    public bool UnscaledTime;
     public bool Looping = true;
     /// <summary>Seconds one cycle lasts; bursts are timed within it.</summary>
     public float Duration = 1f;

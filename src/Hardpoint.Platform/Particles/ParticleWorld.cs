@@ -69,6 +69,19 @@ public sealed class ParticleWorld
         }
     }
 
+    /// <summary>While game time stands still: the emitters that run on real time take a step of their own.</summary>
+    internal void StepUnscaled(float dt)
+    {
+        if (!(dt > 0f)) return;
+        Compact();
+        int count = _emitters.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var e = _emitters[i];
+            if (e.World != null && e.UnscaledTime) e.Simulate(MathF.Min(dt, 0.1f), this);
+        }
+    }
+
     /// <summary>Per-frame upkeep: counts the time since the last step for in-between drawing.</summary>
     internal void Animate(float dt)
     {

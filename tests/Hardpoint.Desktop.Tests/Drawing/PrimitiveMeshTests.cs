@@ -1,12 +1,13 @@
 using System.Numerics;
 using Hardpoint.Desktop.Drawing;
+using ShapeKind = Hardpoint.Platform.ShapeKind;
 using Raylib_cs;
 
 namespace Hardpoint.Desktop.Tests.Drawing;
 
 public sealed class PrimitiveMeshTests
 {
-    public static TheoryData<PrimitiveKind> Kinds() => new(Enum.GetValues<PrimitiveKind>());
+    public static TheoryData<ShapeKind> Kinds() => new(Enum.GetValues<ShapeKind>());
 
     static readonly Vector3[] s_viewpoints =
     {
@@ -57,21 +58,21 @@ public sealed class PrimitiveMeshTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Front_faces_survive_culling_after_the_mirror_and_back_faces_do_not(PrimitiveKind kind)
+    public void Front_faces_survive_culling_after_the_mirror_and_back_faces_do_not(ShapeKind kind)
     {
         AssertCulledCorrectly(PrimitiveMeshes.Build(kind), kind.ToString());
     }
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Normals_are_unit_length_and_point_out_of_the_solid(PrimitiveKind kind)
+    public void Normals_are_unit_length_and_point_out_of_the_solid(ShapeKind kind)
     {
         MeshData mesh = PrimitiveMeshes.Build(kind);
         Assert.True(mesh.TriangleCount > 0);
         for (int i = 0; i < mesh.VertexCount; i++)
         {
             Assert.Equal(1f, mesh.Normals[i].Length(), 3);
-            if (kind != PrimitiveKind.Plane)
+            if (kind != ShapeKind.Plane)
                 Assert.True(Vector3.Dot(mesh.Normals[i], mesh.Positions[i]) > 0f, $"{kind} vertex {i} normal points inwards");
         }
         foreach (ushort index in mesh.Indices)
@@ -79,13 +80,13 @@ public sealed class PrimitiveMeshTests
     }
 
     [Theory]
-    [InlineData(PrimitiveKind.Box, 1f, 1f, 1f)]
-    [InlineData(PrimitiveKind.Sphere, 1f, 1f, 1f)]
-    [InlineData(PrimitiveKind.Cylinder, 1f, 2f, 1f)]
-    [InlineData(PrimitiveKind.Capsule, 1f, 2f, 1f)]
-    [InlineData(PrimitiveKind.Cone, 1f, 1f, 1f)]
-    [InlineData(PrimitiveKind.Plane, 1f, 0f, 1f)]
-    public void Unit_sizes_are_as_documented(PrimitiveKind kind, float sizeX, float sizeY, float sizeZ)
+    [InlineData(ShapeKind.Box, 1f, 1f, 1f)]
+    [InlineData(ShapeKind.Sphere, 1f, 1f, 1f)]
+    [InlineData(ShapeKind.Cylinder, 1f, 2f, 1f)]
+    [InlineData(ShapeKind.Capsule, 1f, 2f, 1f)]
+    [InlineData(ShapeKind.Cone, 1f, 1f, 1f)]
+    [InlineData(ShapeKind.Plane, 1f, 0f, 1f)]
+    public void Unit_sizes_are_as_documented(ShapeKind kind, float sizeX, float sizeY, float sizeZ)
     {
         MeshData mesh = PrimitiveMeshes.Build(kind);
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
@@ -110,7 +111,7 @@ public sealed class PrimitiveMeshTests
         };
         foreach (Matrix4x4 world in worlds)
         {
-            foreach (PrimitiveKind kind in new[] { PrimitiveKind.Box, PrimitiveKind.Cylinder, PrimitiveKind.Cone })
+            foreach (ShapeKind kind in new[] { ShapeKind.Box, ShapeKind.Cylinder, ShapeKind.Cone })
             {
                 var builder = new StaticBatchBuilder();
                 builder.Add(new RenderItem(kind, world, Color.White, true));

@@ -43,7 +43,7 @@ public sealed class ShadowTests
         for (int frame = 0; frame < 3; frame++)
         {
             renderer.BeginFrame(Camera, environment);
-            renderer.Submit(new RenderItem(PrimitiveKind.Box, Matrix4x4.CreateScale(1f, 4f, 1f) * Matrix4x4.CreateTranslation(Pillar + new Vector3(0f, 2f, 0f)), new RColor(200, 200, 200, 255)));
+            renderer.Submit(new RenderItem(ShapeKind.Box, Matrix4x4.CreateScale(1f, 4f, 1f) * Matrix4x4.CreateTranslation(Pillar + new Vector3(0f, 2f, 0f)), new RColor(200, 200, 200, 255)));
             submitExtra?.Invoke();
             renderer.EndScene();
             Assert.True(renderer.EndFrame(frame == 2 ? path : null));
@@ -57,8 +57,8 @@ public sealed class ShadowTests
     {
         var renderer = new Renderer(window);
         var builder = new StaticBatchBuilder();
-        builder.Add(new RenderItem(PrimitiveKind.Box, Matrix4x4.CreateScale(40f, 1f, 40f) * Matrix4x4.CreateTranslation(0f, -0.5f, 10f), new RColor(180, 180, 180, 255), true));
-        builder.Add(new RenderItem(PrimitiveKind.Box, Matrix4x4.CreateScale(1f, 3f, 4f) * Matrix4x4.CreateTranslation(Wall + new Vector3(0f, 1.5f, 0f)), new RColor(160, 120, 90, 255), true));
+        builder.Add(new RenderItem(ShapeKind.Box, Matrix4x4.CreateScale(40f, 1f, 40f) * Matrix4x4.CreateTranslation(0f, -0.5f, 10f), new RColor(180, 180, 180, 255), true));
+        builder.Add(new RenderItem(ShapeKind.Box, Matrix4x4.CreateScale(1f, 3f, 4f) * Matrix4x4.CreateTranslation(Wall + new Vector3(0f, 1.5f, 0f)), new RColor(160, 120, 90, 255), true));
         renderer.LoadStaticWorld(builder);
         return renderer;
     }

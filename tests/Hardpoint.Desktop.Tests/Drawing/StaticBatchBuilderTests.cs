@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hardpoint.Desktop.Drawing;
+using ShapeKind = Hardpoint.Platform.ShapeKind;
 using Raylib_cs;
 
 namespace Hardpoint.Desktop.Tests.Drawing;
@@ -11,8 +12,8 @@ public sealed class StaticBatchBuilderTests
     {
         var builder = new StaticBatchBuilder();
         for (int i = 0; i < 1000; i++)
-            builder.Add(new RenderItem(PrimitiveKind.Sphere, Matrix4x4.CreateTranslation(i * 0.05f, 0f, 0f), Color.Red, true));
-        int sphere = PrimitiveMeshes.Build(PrimitiveKind.Sphere).VertexCount;
+            builder.Add(new RenderItem(ShapeKind.Sphere, Matrix4x4.CreateTranslation(i * 0.05f, 0f, 0f), Color.Red, true));
+        int sphere = PrimitiveMeshes.Build(ShapeKind.Sphere).VertexCount;
 
         Assert.Equal(1000 * sphere, builder.VertexCount);
         Assert.Equal((int)Math.Ceiling(1000.0 * sphere / (MeshData.MaxVertices / sphere * sphere)), builder.Batches.Count);
@@ -30,7 +31,7 @@ public sealed class StaticBatchBuilderTests
         var builder = new StaticBatchBuilder(cellSize: 50f);
         var spots = new[] { new Vector3(10f, 0f, 10f), new Vector3(40f, 30f, 5f), new Vector3(60f, 0f, 10f), new Vector3(10f, 0f, -10f) };
         foreach (Vector3 spot in spots)
-            builder.Add(new RenderItem(PrimitiveKind.Box, Matrix4x4.CreateTranslation(spot), Color.Gray, true));
+            builder.Add(new RenderItem(ShapeKind.Box, Matrix4x4.CreateTranslation(spot), Color.Gray, true));
 
         Assert.Equal(3, builder.Batches.Count); // the first two share a cell; height does not matter
         Assert.Equal(48, builder.Batches[0].VertexCount);
@@ -44,7 +45,7 @@ public sealed class StaticBatchBuilderTests
         var builder = new StaticBatchBuilder();
         Matrix4x4 world = Matrix4x4.CreateScale(4f, 1f, 1f) * Matrix4x4.CreateRotationY(MathF.PI / 4f) * Matrix4x4.CreateTranslation(10f, 2f, -3f);
         var colour = new Color(200, 100, 50, 255);
-        builder.Add(new RenderItem(PrimitiveKind.Box, world, colour, true));
+        builder.Add(new RenderItem(ShapeKind.Box, world, colour, true));
         MeshData baked = builder.Batches[0];
 
         Vector3 centre = Vector3.Zero;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hardpoint.Desktop.Drawing;
+using ShapeKind = Hardpoint.Platform.ShapeKind;
 using Hardpoint.Desktop.Tests.Support;
 using Hardpoint.Desktop.Window;
 using Raylib_cs;
@@ -53,7 +54,7 @@ public sealed class WindowRenderingTests
         {
             using var renderer = new Renderer(window!) { RenderScale = renderScale };
             var builder = new StaticBatchBuilder();
-            builder.Add(new RenderItem(PrimitiveKind.Box, Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(4f, 0f, 12f), new Color(230, 30, 30, 255), true));
+            builder.Add(new RenderItem(ShapeKind.Box, Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(4f, 0f, 12f), new Color(230, 30, 30, 255), true));
             renderer.LoadStaticWorld(builder);
             RenderEnvironment environment = RenderEnvironment.Default;
             environment.SkyColor = new Color(20, 20, 20, 255);
@@ -66,8 +67,8 @@ public sealed class WindowRenderingTests
             for (int frame = 0; frame < 3; frame++)
             {
                 renderer.BeginFrame(camera, environment);
-                renderer.Submit(new RenderItem(PrimitiveKind.Box, Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(-4f, 0f, 12f), new Color(30, 30, 230, 255)));
-                renderer.Submit(new RenderItem(PrimitiveKind.Sphere, Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(0f, 3.5f, 12f), new Color(30, 220, 30, 255)));
+                renderer.Submit(new RenderItem(ShapeKind.Box, Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(-4f, 0f, 12f), new Color(30, 30, 230, 255)));
+                renderer.Submit(new RenderItem(ShapeKind.Sphere, Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(0f, 3.5f, 12f), new Color(30, 220, 30, 255)));
                 renderer.AdditiveParticles.AddBillboard(new Vector3(0f, -3.5f, 12f), 2f, Color.White);
                 renderer.EndScene();
                 renderer.Overlay.FillRect(0, 0, 30, 20, new Color(255, 0, 255, 255));
