@@ -37,7 +37,7 @@ public sealed class RatingCard : ServiceCard
             AddKeyButton(b);
         }
         var later = CardParts.Button(Object, "not_now", new Vector2(0, -110), new Vector2(200, 50), "NOT NOW", new Color(0.3f, 0.32f, 0.36f, 0.95f), () => Pick(0));
-        AddKeyButton(later);
+        AddKeyButton(later, wayOut: true);
         // The middle star is where the keyboard starts.
         SetFocus(2);
     }

@@ -34,12 +34,27 @@ public abstract class ServiceCard : Component
     /// <summary>Called every frame with the real seconds since the last one (the game may be paused).</summary>
     protected virtual void Tick(float realSeconds) { }
 
-    protected void AddKeyButton(Button b) => _order.Add(b);
+    /// <summary>False when the window's own interface navigation drives the keys; the card then only marks
+    /// its way out and its first control for it.</summary>
+    public static bool OwnKeys { get; set; } = true;
+
+    /// <summary>A button the keys reach, in order; <paramref name="wayOut"/> marks the one Esc presses.</summary>
+    protected void AddKeyButton(Button b, bool wayOut = false)
+    {
+        _order.Add(b);
+        var hint = b.Object.AddComponent<Game.Focus_hint>();
+        hint.back = wayOut;
+    }
 
     protected void SetFocus(int index)
     {
         if (_order.Count == 0) return;
         Focus = ((index % _order.Count) + _order.Count) % _order.Count;
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var hint = _order[i].Object.GetComponent<Game.Focus_hint>();
+            if (hint != null) hint.first = i == Focus;
+        }
         PlaceRing();
     }
 
@@ -52,12 +67,14 @@ public abstract class ServiceCard : Component
         Build();
         _ring = CardParts.Shape(Object, "focus", default, default, ImageShape.Frame, FocusColor);
         _ring.Thickness = 3f;
+        _ring.Object.SetActive(OwnKeys);
         SetFocus(Focus);
     }
 
     protected override void OnFrame()
     {
         if (_closed) return;
+        if (!OwnKeys) { Tick(Engine.Time.UnscaledDeltaTime); return; }
         var input = Engine.Input;
         if (input.GetKeyDown(Key.Escape)) { Escape(); return; }
         if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Down)) SetFocus(Focus + 1);

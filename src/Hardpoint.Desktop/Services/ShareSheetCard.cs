@@ -54,7 +54,7 @@ public sealed class ShareSheetCard : ServiceCard
         var grey = new Color(0.22f, 0.25f, 0.3f, 0.98f);
         AddKeyButton(CardParts.Button(Object, "copy_path", new Vector2(-245, -200), new Vector2(230, 60), "COPY IMAGE PATH", grey, CopyPath));
         AddKeyButton(CardParts.Button(Object, "open_folder", new Vector2(0, -200), new Vector2(230, 60), "OPEN FOLDER", grey, OpenTheFolder));
-        AddKeyButton(CardParts.Button(Object, "cancel", new Vector2(245, -200), new Vector2(230, 60), "CANCEL", new Color(0.45f, 0.2f, 0.2f, 0.98f), Cancel));
+        AddKeyButton(CardParts.Button(Object, "cancel", new Vector2(245, -200), new Vector2(230, 60), "CANCEL", new Color(0.45f, 0.2f, 0.2f, 0.98f), Cancel), wayOut: true);
         foreach (var b in Buttons) b.Object.GetComponent<Text>()!.FontSize = 20f;
     }
 

@@ -67,7 +67,7 @@ public sealed class SupplyDropCard : ServiceCard
         _countdown = CardParts.Label(Object, "countdown", new Vector2(0, -290), new Vector2(700, 40), "", 26, white, bold: true);
 
         var skip = CardParts.Button(Object, "skip", new Vector2(520, -300), new Vector2(180, 56), "SKIP", new Color(0.3f, 0.32f, 0.36f, 0.95f), Skip);
-        AddKeyButton(skip);
+        AddKeyButton(skip, wayOut: true);
         CardParts.Label(Object, "skip_hint", new Vector2(520, -250), new Vector2(260, 30), "Esc skips: no revive", 18, new Color(0.7f, 0.72f, 0.76f, 1f));
         Tick(0f);
     }

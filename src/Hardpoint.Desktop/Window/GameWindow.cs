@@ -6,6 +6,9 @@ namespace Hardpoint.Desktop.Window;
 public sealed class GameWindow : IDisposable
 {
     static bool s_open;
+    // The window library's second initialisation in one process can crash inside it (a null texture in its
+    // GL set-up): one window per process, the rest are refused.
+    static bool s_opened;
     bool _closed;
 
     GameWindow(WindowOptions options) => Options = options;
@@ -22,6 +25,16 @@ public sealed class GameWindow : IDisposable
     public static bool TryOpen(WindowOptions options, out GameWindow? window, out string? error)
     {
         window = null;
+        if (s_open)
+        {
+            error = "A window is already open.";
+            return false;
+        }
+        if (s_opened)
+        {
+            error = "A window was already opened in this process; the window library cannot open another (run each window in a process of its own).";
+            return false;
+        }
         error = DisplayCheck.Problem(out DisplayProbe? probe);
         using (probe)
         {
@@ -35,11 +48,6 @@ public sealed class GameWindow : IDisposable
     {
         window = null;
         error = null;
-        if (s_open)
-        {
-            error = "A window is already open.";
-            return false;
-        }
         if (options.Width <= 0 || options.Height <= 0)
         {
             error = $"Bad window size {options.Width}x{options.Height}.";
@@ -65,6 +73,7 @@ public sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Apply();
         s_open = true;
+        s_opened = true;
         window = new GameWindow(options);
         if (options.Fullscreen)
             window.ToggleFullscreen();

@@ -39,6 +39,17 @@ public sealed class WindowRenderingTests
         }
     }
 
+    [DisplayFact]
+    public void A_second_window_in_one_process_is_refused_instead_of_crashing()
+    {
+        if (OwnProcess.Ran(this)) return;
+        Assert.True(GameWindow.TryOpen(new WindowOptions { Width = 320, Height = 240, Resizable = false }, out GameWindow? first, out string? error), error);
+        first!.Dispose();
+        Assert.False(GameWindow.TryOpen(new WindowOptions { Width = 320, Height = 240, Resizable = false }, out GameWindow? second, out error));
+        Assert.Null(second);
+        Assert.Contains("process of its own", error);
+    }
+
     // Red static box at +x, blue instanced box at −x, green instanced sphere above, a white additive
     // particle below and a magenta overlay square at the game's screen origin (bottom-left).
     [DisplayTheory]

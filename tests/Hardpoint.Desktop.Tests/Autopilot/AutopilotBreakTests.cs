@@ -1,0 +1,54 @@
+using System.Numerics;
+using Hardpoint.Desktop.Autopilot;
+using Hardpoint.Desktop.Services;
+using Hardpoint.Game;
+using Hardpoint.Platform;
+
+namespace Hardpoint.Desktop.Tests.Autopilot;
+
+/// <summary>The autopilot destroyed with a revive left, with the desktop's supply-drop break in place of the
+/// headless network.</summary>
+public class AutopilotBreakTests
+{
+    [Fact]
+    public void Destroyed_with_a_revive_left_the_autopilot_asks_for_the_break_keeps_its_hands_off_it_and_plays_on()
+    {
+        var options = GameSetup.Options(null, 7);
+        options.LogOutput = null;
+        var engine = GameSetup.CreateEngine(options);
+        var network = new DesktopAdNetwork(engine) { BreakSeconds = 2f };
+        engine.Services.Ads = network;
+        AutopilotPlayer.PrepareStore(engine.Prefs);
+        GameSetup.AddAdManager(engine);
+        engine.Scenes.LoadSceneNow(1);
+        var pilot = new AutopilotPlayer(engine, 7);
+        var host = new HeadlessHost(engine) { BeforeFrame = pilot.BeforeFrame };
+
+        host.RunFrame();
+        var mech = engine.FindWithTag("Player")!;
+        var mc = mech.GetComponent<Mech_Controller>()!;
+        for (int i = 0; i < 120; i++) host.RunFrame();
+        mech.GetComponent<Death_task>()!.Take_Damage(100000);
+
+        int breakFrames = 0, touchesDuringBreak = 0;
+        for (int i = 0; i < 60 * 10 && (breakFrames == 0 || mc.isdone); i++)
+        {
+            host.RunFrame();
+            if (network.Showing != null && !network.Showing.IsClosed)
+            {
+                breakFrames++;
+                touchesDuringBreak += engine.Input.TouchCount;
+            }
+        }
+        Assert.True(breakFrames > 60, $"the break was up for {breakFrames} frames");
+        Assert.Equal(0, touchesDuringBreak);
+        Assert.False(mc.isdone);
+        Assert.Equal(1, mc.dead_count);
+        Assert.Equal(1f, engine.Time.TimeScale);
+
+        // Back in play, it moves on under its own control.
+        var at = mech.Transform.Position;
+        for (int i = 0; i < 60 * 8; i++) host.RunFrame();
+        Assert.True(Vector3.Distance(at, mech.Transform.Position) > 2f, "the autopilot stood still after the revive");
+    }
+}
