@@ -70,10 +70,24 @@ public static class GameRunner
         }
         else
         {
-            Action<Engine>? pilot = !o.Autopilot ? null
-                : o.Scene == 0 ? new CampaignPilot(engine, o.Seed, Console.WriteLine).BeforeFrame
-                : new AutopilotPlayer(engine, o.Seed).BeforeFrame;
-            code = WindowRunner.Run(engine, o, new WindowRunHooks { AfterOpen = Load, BeforeFrame = pilot });
+            Action<Engine>? beforeFrame = null;
+            if (o.Autopilot && o.Scene == 0)
+            {
+                // From the main menu the autopilot plays the campaign, then the program ends.
+                beforeFrame = new CampaignPilot(engine, o.Seed, Console.WriteLine).BeforeFrame;
+            }
+            else if (o.Autopilot)
+            {
+                var autopilot = new AutopilotPlayer(engine, o.Seed);
+                // In the window the demo goes on, mission after mission (attract mode).
+                var attract = new AttractLoop(o.Scene);
+                beforeFrame = e =>
+                {
+                    attract.BeforeFrame(e, autopilot.Done);
+                    autopilot.BeforeFrame(e);
+                };
+            }
+            code = WindowRunner.Run(engine, o, new WindowRunHooks { AfterOpen = Load, BeforeFrame = beforeFrame, Demo = o.Autopilot });
         }
         // Nothing is reported as saved that was not.
         if (engine.Prefs.SaveFailed)
