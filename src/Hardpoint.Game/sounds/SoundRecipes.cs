@@ -19,7 +19,7 @@ public static class SoundRecipes
         "minigun", "sf_high_energy", "electric_weapon",
         "rc_launcher", "heavy_weapon", "quantum_weapon",
         "plasma_canon", "serpent", "high_energy_weapon",
-        "enemy_weapon", "laser_turret", "footstep", "impact", "explosion",
+        "enemy_weapon", "laser_turret", "footstep", "impact", "explosion", "rumble",
         "shield_hum", "ui_click", "music",
     };
 
@@ -40,6 +40,7 @@ public static class SoundRecipes
         "footstep" => Footstep(name),
         "impact" => Impact(name),
         "explosion" => Explosion(name),
+        "rumble" => Rumble(name),
         "shield_hum" => ShieldHum(name),
         "ui_click" => Click(name),
         "music" => Music(name),
@@ -302,6 +303,28 @@ public static class SoundRecipes
             float rumble = rumbleLp.LowPass(noise.Next()) * 6f * MathF.Exp(-t * 1.2f);
             float thump = MathF.Sin(TwoPi * 45f * t) * MathF.Exp(-t * 5f);
             s[i] = (blast + 0.6f * rumble + 0.8f * thump) * Attack(t, 0.003f);
+        }
+        return Finish(name, s);
+    }
+
+    // Under the final blast: deep noise rolling slowly in loudness over a falling sub tone, dying away
+    // within the two seconds the blast lives.
+    private static AudioClip Rumble(string name)
+    {
+        const float length = 2f;
+        var s = Buffer(length);
+        var noise = new Noise(1103);
+        var lp1 = new OnePole(0.03f);
+        var lp2 = new OnePole(0.03f);
+        float phase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float roll = 0.65f + 0.35f * MathF.Sin(TwoPi * 2.3f * t + 1.7f * MathF.Sin(TwoPi * 0.7f * t));
+            float deep = lp2.LowPass(lp1.LowPass(noise.Next()));
+            phase += (42f - 12f * t / length) / SampleRate;
+            float sub = MathF.Sin(TwoPi * phase) * MathF.Exp(-t * 1.4f);
+            s[i] = (14f * deep * roll + 0.6f * sub) * Attack(t, 0.06f) * MathF.Exp(-t * 0.9f) * Release(t, length, 0.4f);
         }
         return Finish(name, s);
     }

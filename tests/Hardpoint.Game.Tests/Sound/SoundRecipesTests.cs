@@ -28,6 +28,7 @@ public class SoundRecipesTests
     [InlineData("footstep", 0.2f, 1f)]
     [InlineData("impact", 0.1f, 0.5f)]
     [InlineData("explosion", 1f, 3f)]
+    [InlineData("rumble", 1.5f, 2f)]
     [InlineData("shield_hum", 0.5f, 2f)]
     [InlineData("ui_click", 0.02f, 0.2f)]
     [InlineData("music", 8f, 16f)]
@@ -45,7 +46,7 @@ public class SoundRecipesTests
     public void The_library_holds_exactly_the_synthesized_names()
     {
         Assert.Equal(SoundRecipes.Names, Library.Names);
-        Assert.Equal(17, Library.Count);
+        Assert.Equal(18, Library.Count);
         Assert.Null(Library.Get("no_such_sound"));
         Assert.Null(SoundRecipes.Synthesize("no_such_sound"));
     }
