@@ -62,6 +62,10 @@ public sealed class DesktopInput : IDesktopDevices, IDisposable
     public bool RightButton { get; private set; }
     public bool MouseUsed { get; private set; }
 
+    /// <summary>The mouse wheel's turn this frame, summed over every poll (positive away from the player).</summary>
+    public float Wheel { get; private set; }
+    private float _wheel;
+
     private bool Virtual => MouseCaptured || PadLook;
 
     public void SetCaptured(bool captured)
@@ -110,6 +114,7 @@ public sealed class DesktopInput : IDesktopDevices, IDisposable
         if (Raylib.IsGamepadAvailable(0))
             foreach (var b in PadButtons)
                 if (b != PadButton.None) _queue.Report(DeviceCodes.Pad(b), PadDown(b));
+        _wheel += Raylib.GetMouseWheelMove();
         var d = Raylib.GetMouseDelta();
         if (_dropDelta) _dropDelta = false;
         else if (float.IsFinite(d.X) && float.IsFinite(d.Y)) _delta += new Vector2(d.X, d.Y);
@@ -139,6 +144,8 @@ public sealed class DesktopInput : IDesktopDevices, IDisposable
         RightButton = _queue.IsDown(DeviceCodes.Mouse(1));
         var d = _delta;
         _delta = Vector2.Zero;
+        Wheel = _wheel;
+        _wheel = 0f;
         MouseUsed = d.X != 0f || d.Y != 0f || _mouseClicked;
         _mouseClicked = false;
         if (Virtual)

@@ -36,6 +36,8 @@ public static class WindowRunner
         // The demo plays on when the window is left; a player's mission pauses.
         var focus = o.Autopilot ? null : new FocusPause(engine, controls, input);
         var controlsPanel = new ControlsPanel(engine, controls, input);
+        var menuFocus = new MenuFocus(engine);
+        var pad = new MenuPad.Memory();
         var frameShown = hooks?.FrameShown;
         var clock = engine.Clock;
         // While the frame pacer waits, the devices keep being polled: short taps and clicks are not lost.
@@ -67,6 +69,7 @@ public static class WindowRunner
             ui.Draw();
             controlsPanel.Draw(renderer.Overlay);
             services?.Draw(renderer.Overlay);
+            menuFocus.Draw(renderer.Overlay);
             toast.Draw(renderer.Overlay, win.Width, win.Height, clock.Now);
             drawn = true;
             drawEnd = clock.Now;
@@ -87,6 +90,8 @@ public static class WindowRunner
             if (engine.Input.GetKeyDown(Key.F11)) win.ToggleFullscreen();
             bool screenshotKey = engine.Input.GetKeyDown(Key.F12);
             hooks?.BeforeFrame?.Invoke(engine);
+            // The interface's keys first: on a paused mission Esc presses the pause panel's back control.
+            menuFocus.Apply(MenuKeys.From(engine.Input, MenuPad.Read(ref pad), input.Wheel), input.MouseUsed);
             controls.Apply();
             if (focus != null)
             {

@@ -31,7 +31,7 @@ internal sealed class DataDirectoryLock : IDisposable
             });
             return new DataDirectoryLock(stream);
         }
-        catch (IOException e) when (File.Exists(path) && e.GetType() == typeof(IOException))
+        catch (IOException e) when (IsHeldElsewhere(e))
         {
             heldByOther = true;
             problem = e.Message;
@@ -43,6 +43,10 @@ internal sealed class DataDirectoryLock : IDisposable
             return null;
         }
     }
+
+    // The lock is taken: EWOULDBLOCK from flock (11 on Linux, 35 on macOS), a sharing violation on Windows.
+    private static bool IsHeldElsewhere(IOException e) =>
+        e.GetType() == typeof(IOException) && e.HResult is 11 or 35 or unchecked((int)0x80070020);
 
     public void Dispose()
     {

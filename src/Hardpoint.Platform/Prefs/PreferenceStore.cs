@@ -5,7 +5,9 @@ namespace Hardpoint.Platform;
 
 /// <summary>
 /// Ints, floats and strings by exact key; absent keys read 0, 0.0 and "". Kept in prefs.json in the data
-/// directory, written atomically at the end of a frame that changed something and at quit.
+/// directory, written atomically at the end of a frame that changed something and at quit. One game at a
+/// time writes a directory (a lock file); a second reads it and does not save. A file that is not a regular
+/// file of sane size, or does not parse, is moved aside and the game starts with defaults.
 /// </summary>
 public sealed class PreferenceStore
 {

@@ -149,6 +149,8 @@ public sealed class MenuFlowTests : IDisposable
         Assert.True(mc.Object.Find("mount/quantum_weapon")!.ActiveSelf);
         Assert.True(mc.Object.Find("mount/serpent")!.ActiveSelf);
         Assert.Equal(2f, _engine.Prefs.GetFloat(Pref_keys.Sensitivity));
+        // The menu's advertising manager came along to pay for revives.
+        Assert.NotNull(gc.ad_Manager);
 
         // The autopilot plays the mission through the mech's controls.
         var pilot = new AutopilotPlayer(_engine, Seed);
