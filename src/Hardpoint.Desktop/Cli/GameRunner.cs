@@ -71,7 +71,14 @@ public static class GameRunner
         else
         {
             var autopilot = o.Autopilot ? new AutopilotPlayer(engine, o.Seed) : null;
-            code = WindowRunner.Run(engine, o, new WindowRunHooks { AfterOpen = Load, BeforeFrame = autopilot != null ? autopilot.BeforeFrame : null });
+            // In the window the demo goes on, mission after mission (attract mode).
+            var attract = autopilot != null ? new AttractLoop(o.Scene) : null;
+            Action<Engine>? beforeFrame = autopilot == null ? null : e =>
+            {
+                attract!.BeforeFrame(e, autopilot.Done);
+                autopilot.BeforeFrame(e);
+            };
+            code = WindowRunner.Run(engine, o, new WindowRunHooks { AfterOpen = Load, BeforeFrame = beforeFrame, Demo = o.Autopilot });
         }
         // Nothing is reported as saved that was not.
         if (engine.Prefs.SaveFailed)

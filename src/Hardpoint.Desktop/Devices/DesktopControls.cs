@@ -36,6 +36,9 @@ public sealed class DesktopControls
         Hud = new HudControls(engine);
     }
 
+    /// <summary>False while the game plays itself: the mouse is never captured.</summary>
+    public bool MouseLookAllowed { get; init; } = true;
+
     /// <summary>The HUD these controls press.</summary>
     public HudControls Hud { get; }
 
@@ -86,7 +89,7 @@ public sealed class DesktopControls
         if (intent.ToggleCapture && playing)
             Control_bindings.Set_mouse_look(_engine.Prefs, !_devices.MouseCaptured);
         // Captured while the mission is played with mouse look on; panels get the cursor.
-        bool capture = playing && Control_bindings.Mouse_look(_engine.Prefs);
+        bool capture = playing && MouseLookAllowed && Control_bindings.Mouse_look(_engine.Prefs);
         if (capture != _devices.MouseCaptured) _devices.SetCaptured(capture);
         _devices.LookScale = new Vector2(_map.MouseLookFactor, _map.InvertLook ? -_map.MouseLookFactor : _map.MouseLookFactor);
 

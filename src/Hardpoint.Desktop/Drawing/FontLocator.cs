@@ -20,8 +20,20 @@ public static class FontLocator
         @"C:\Windows\Fonts\arial.ttf",
     };
 
+    static Task<string?>? s_prefetch;
+
+    /// <summary>Starts the search on a worker thread (it may run a font-config process), so that it overlaps the
+    /// window's opening; <see cref="FindSans"/> then takes its answer.</summary>
+    public static void Prefetch() => s_prefetch ??= Task.Run(Search);
+
     /// <summary>Path of a .ttf/.otf sans font, or null when none is found.</summary>
     public static string? FindSans()
+    {
+        var prefetched = Interlocked.Exchange(ref s_prefetch, null);
+        return prefetched != null ? prefetched.GetAwaiter().GetResult() : Search();
+    }
+
+    static string? Search()
     {
         string? matched = FromFontConfig();
         if (matched != null)

@@ -42,6 +42,11 @@ public sealed unsafe class Renderer : IDisposable
     readonly int[] _instanceCounts = new int[KindCount];
     readonly Matrix4x4[][] _translucent = new Matrix4x4[KindCount][];
     readonly int[] _translucentCounts = new int[KindCount];
+    readonly Matrix4x4[][] _casters = new Matrix4x4[KindCount][];
+    readonly int[] _casterCounts = new int[KindCount];
+    readonly Vector4[] _viewPlanes = new Vector4[6];
+    readonly Vector4[] _lightPlanes = new Vector4[4];
+    ShadowMap? _frameShadowMap;
     readonly List<Mesh> _static = new();
     readonly List<(Vector3 Min, Vector3 Max)> _staticBounds = new();
     readonly ParticleMesh _alphaMesh;
@@ -85,6 +90,7 @@ public sealed unsafe class Renderer : IDisposable
             _instanceBuffers[k] = new InstanceBuffer(_primitives[k], ShaderSources.InstanceLocation);
             _instances[k] = new Matrix4x4[64];
             _translucent[k] = new Matrix4x4[16];
+            _casters[k] = new Matrix4x4[64];
         }
 
         AlphaParticles = new ParticleBuffer(particleCapacity);
@@ -105,6 +111,10 @@ public sealed unsafe class Renderer : IDisposable
 
     /// <summary>True once the driver could not make a shadow map; frames are drawn without one from then on.</summary>
     public bool ShadowsUnavailable => _shadowMapFailed;
+
+    /// <summary>Primitives drawn in the last frame (those outside the view are left out) and those drawn into the shadow map.</summary>
+    public int InstancesDrawn { get; private set; }
+    public int ShadowCasters { get; private set; }
 
     /// <summary>True when the last frame was drawn with the sun's shadow map.</summary>
     public bool ShadowsDrawn { get; private set; }
@@ -149,19 +159,54 @@ public sealed unsafe class Renderer : IDisposable
         _camera = camera;
         _environment = environment;
         _drawCalls = 0;
+        int width = Math.Max(1, _window.Width), height = Math.Max(1, _window.Height);
+        Planes(camera.ProjectionMatrix((float)width / height) * camera.ViewMatrix(), _viewPlanes);
+        _frameShadowMap = CurrentShadowMap();
+        if (_frameShadowMap != null)
+        {
+            Vector3 forward = camera.Forward;
+            var flat = new Vector3(forward.X, 0f, forward.Z);
+            flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
+            float half = MathF.Max(5f, ShadowHalfExtent);
+            // Most of the map lies ahead of the camera, where the view is.
+            _frameShadowMap.Place(camera.Position + flat * (half * 0.6f), environment.SunDirection, half);
+            Planes(_frameShadowMap.ViewProjection, _lightPlanes);
+        }
         Raylib.BeginDrawing();
+    }
+
+    // Clip planes (normal, offset; inside where n·p + d >= 0) of a raylib-convention view-projection matrix:
+    // left, right, bottom, top, then near and far when there is room for them.
+    static void Planes(in Matrix4x4 m, Vector4[] into)
+    {
+        var r1 = new Vector4(m.M11, m.M12, m.M13, m.M14);
+        var r2 = new Vector4(m.M21, m.M22, m.M23, m.M24);
+        var r3 = new Vector4(m.M31, m.M32, m.M33, m.M34);
+        var r4 = new Vector4(m.M41, m.M42, m.M43, m.M44);
+        Span<Vector4> all = [r4 + r1, r4 - r1, r4 + r2, r4 - r2, r4 + r3, r4 - r3];
+        for (int i = 0; i < into.Length; i++)
+        {
+            Vector4 p = all[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            into[i] = len > 1e-12f ? p / len : p;
+        }
+    }
+
+    static bool Inside(Vector4[] planes, Vector3 centre, float radius)
+    {
+        for (int i = 0; i < planes.Length; i++)
+        {
+            Vector4 p = planes[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius)
+                return false;
+        }
+        return true;
     }
 
     // The sun's view, depth only: the static world near the camera (not the terrain, which only receives) and
     // the solid primitives.
     void DrawShadowMap(ShadowMap map)
     {
-        Vector3 forward = _camera.Forward;
-        var flat = new Vector3(forward.X, 0f, forward.Z);
-        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
-        float half = MathF.Max(5f, ShadowHalfExtent);
-        // Most of the map lies ahead of the camera, where the view is.
-        map.Place(_camera.Position + flat * (half * 0.6f), _environment.SunDirection, half);
         Raylib.BeginTextureMode(map.Target);
         Rlgl.ClearScreenBuffers();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -186,9 +231,9 @@ public sealed unsafe class Renderer : IDisposable
         int mvp = _depthInstancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
         for (int k = 0; k < KindCount; k++)
         {
-            if (_instanceCounts[k] == 0)
+            if (_casterCounts[k] == 0)
                 continue;
-            _instanceBuffers[k].Draw(_depthInstancedShader, mvp, -1, 0, _instanceCounts[k]);
+            _instanceBuffers[k].Draw(_depthInstancedShader, mvp, -1, _instanceCounts[k] + _translucentCounts[k], _casterCounts[k]);
             _drawCalls++;
         }
         Rlgl.EnableBackfaceCulling();
@@ -236,26 +281,38 @@ public sealed unsafe class Renderer : IDisposable
     public void Submit(in RenderItem item)
     {
         int k = (int)item.Kind;
+        // A sphere round the primitive: unit shapes reach at most 1 (cylinders and capsules are two tall) times the longest axis.
+        Matrix4x4 w = item.World;
+        float reach = MathF.Sqrt(MathF.Max(new Vector3(w.M11, w.M12, w.M13).LengthSquared(),
+            MathF.Max(new Vector3(w.M21, w.M22, w.M23).LengthSquared(), new Vector3(w.M31, w.M32, w.M33).LengthSquared()))) * 1.5f;
+        Vector3 centre = w.Translation;
         // See-through parts (alpha below 255) go in a second group, drawn after the solid ones without depth writes.
         bool translucent = item.Color.A < 255;
-        Matrix4x4[][] groups = translucent ? _translucent : _instances;
-        int[] counts = translucent ? _translucentCounts : _instanceCounts;
-        Matrix4x4[] list = groups[k];
-        int n = counts[k];
-        if (n == list.Length)
-        {
-            Array.Resize(ref groups[k], n * 2);
-            list = groups[k];
-        }
+        bool seen = Inside(_viewPlanes, centre, reach);
+        bool casts = !translucent && _frameShadowMap != null && Inside(_lightPlanes, centre, reach);
+        if (!seen && !casts)
+            return;
         // The bottom row of an affine column-vector matrix is spare: the shader reads the colour from it.
-        Matrix4x4 m = CoordinateConversion.ToRaylib(item.World);
+        Matrix4x4 m = CoordinateConversion.ToRaylib(w);
         m.M41 = item.Color.R / 255f;
         m.M42 = item.Color.G / 255f;
         m.M43 = item.Color.B / 255f;
         m.M44 = item.Color.A / 255f;
         // Stored as the column-major floats the shader's matrix attribute reads.
-        list[n] = Matrix4x4.Transpose(m);
-        counts[k] = n + 1;
+        m = Matrix4x4.Transpose(m);
+        if (seen)
+            Append(translucent ? _translucent : _instances, translucent ? _translucentCounts : _instanceCounts, k, m);
+        if (casts)
+            Append(_casters, _casterCounts, k, m);
+    }
+
+    static void Append(Matrix4x4[][] groups, int[] counts, int kind, in Matrix4x4 m)
+    {
+        int n = counts[kind];
+        if (n == groups[kind].Length)
+            Array.Resize(ref groups[kind], n * 2);
+        groups[kind][n] = m;
+        counts[kind] = n + 1;
     }
 
     public void Submit(ReadOnlySpan<RenderItem> items)
@@ -270,18 +327,24 @@ public sealed unsafe class Renderer : IDisposable
         if (!_inScene)
             throw new InvalidOperationException("EndScene without BeginFrame.");
         _inScene = false;
-        // Each kind's solid and see-through instances go into its one buffer, solid first.
+        // Each kind's instances go into its one buffer: solid, see-through, then the shadow casters.
+        int drawnInstances = 0, casters = 0;
         for (int k = 0; k < KindCount; k++)
         {
-            int solid = _instanceCounts[k], seeThrough = _translucentCounts[k];
-            if (solid + seeThrough == 0)
+            int solid = _instanceCounts[k], seeThrough = _translucentCounts[k], cast = _casterCounts[k];
+            drawnInstances += solid + seeThrough;
+            casters += cast;
+            if (solid + seeThrough + cast == 0)
                 continue;
             var buffer = _instanceBuffers[k];
-            buffer.Reserve(solid + seeThrough);
+            buffer.Reserve(solid + seeThrough + cast);
             buffer.Write(0, new ReadOnlySpan<Matrix4x4>(_instances[k], 0, solid));
             buffer.Write(solid, new ReadOnlySpan<Matrix4x4>(_translucent[k], 0, seeThrough));
+            buffer.Write(solid + seeThrough, new ReadOnlySpan<Matrix4x4>(_casters[k], 0, cast));
         }
-        var shadowMap = CurrentShadowMap();
+        InstancesDrawn = drawnInstances;
+        ShadowCasters = casters;
+        var shadowMap = _frameShadowMap;
         if (shadowMap != null)
             DrawShadowMap(shadowMap);
         ShadowsDrawn = shadowMap != null;
@@ -349,6 +412,7 @@ public sealed unsafe class Renderer : IDisposable
         {
             _instanceCounts[k] = 0;
             _translucentCounts[k] = 0;
+            _casterCounts[k] = 0;
         }
         Rlgl.DisableBackfaceCulling();
         if (AlphaParticles.Count > 0)
@@ -515,22 +579,30 @@ public sealed unsafe class Renderer : IDisposable
             Font font = Raylib.LoadFontEx(path, 64, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(font) && font.Texture.Id != Rlgl.GetTextureIdDefault())
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                UseFontForShapes(font);
+                MipmapOnProcessor(ref font);
                 return new Overlay(font, ownsFont: true);
             }
         }
         return new Overlay(Raylib.GetFontDefault(), ownsFont: false);
     }
 
-    // The font atlas carries a small white square in its bottom-right corner; drawing shapes with it keeps
-    // shapes and text in one batch. Only used when the square is really there.
-    static void UseFontForShapes(Font font)
+    // The atlas's mipmaps are made from a copy in memory and uploaded with it: a software rasteriser takes a
+    // tenth of a second to make them itself, a good part of the start-up.
+    // The atlas carries a small white square in its bottom-right corner; drawing shapes with it keeps shapes
+    // and text in one batch. Only used when the square is really there.
+    static void MipmapOnProcessor(ref Font font)
     {
         Image atlas = Raylib.LoadImageFromTexture(font.Texture);
         Color corner = Raylib.GetImageColor(atlas, atlas.Width - 2, atlas.Height - 2);
+        Raylib.ImageMipmaps(ref atlas);
+        Texture2D mipmapped = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
+        if (mipmapped.Id != 0)
+        {
+            Raylib.UnloadTexture(font.Texture);
+            font.Texture = mipmapped;
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         if (corner.R == 255 && corner.G == 255 && corner.B == 255 && corner.A == 255)
             Raylib.SetShapesTexture(font.Texture, new Rectangle(font.Texture.Width - 2, font.Texture.Height - 2, 1, 1));
     }

@@ -44,6 +44,7 @@ public sealed unsafe class SoundOutput : IDisposable
             Raylib.InitAudioDevice();
             _ready = Raylib.IsAudioDeviceReady();
             if (_ready) MasterBus.Attach(DeviceRate);
+            if (_ready) engine.Audio.SourceStopped += Silence;
         }
         engine.Audio.DeviceAvailable = _ready;
         if (!_ready) engine.Log.Write("No sound device found; the game runs silent.");
@@ -144,6 +145,13 @@ public sealed unsafe class SoundOutput : IDisposable
         _gone.Clear();
     }
 
+    // A stopped source goes quiet straight away; the next update tidies up as usual.
+    private void Silence(AudioSource source)
+    {
+        if (_ready && _voices.TryGetValue(source, out var voice) && Raylib.IsSoundPlaying(voice.Sound))
+            Raylib.StopSound(voice.Sound);
+    }
+
     private Raylib_cs.Sound ClipSound(AudioClip clip)
     {
         if (_clips.TryGetValue(clip, out var sound)) return sound;
@@ -167,6 +175,7 @@ public sealed unsafe class SoundOutput : IDisposable
     public void Dispose()
     {
         if (!_ready) return;
+        _engine.Audio.SourceStopped -= Silence;
         foreach (var v in _voices.Values) { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); }
         foreach (var s in _clips.Values) Raylib.UnloadSound(s);
         _voices.Clear();

@@ -8,6 +8,9 @@ public sealed class WindowRunHooks
     /// <summary>Runs each frame after the devices are sampled and before the desktop controls act.</summary>
     public Action<Engine>? BeforeFrame { get; init; }
 
+    /// <summary>The game plays itself: the desktop controls leave the mouse to the player (no capture).</summary>
+    public bool Demo { get; init; }
+
     /// <summary>Runs once the window, renderer and sound are up, before the first frame (scene loading);
     /// a non-zero result ends the run with that exit code.</summary>
     public Func<Engine, int>? AfterOpen { get; init; }

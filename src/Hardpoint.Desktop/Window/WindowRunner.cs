@@ -17,6 +17,7 @@ public static class WindowRunner
 {
     public static int Run(Engine engine, RunOptions o, WindowRunHooks? hooks = null)
     {
+        FontLocator.Prefetch();
         var windowOptions = WindowMemory.OpenOptions(o, engine.Prefs);
         if (!GameWindow.TryOpen(windowOptions, out var window, out var error))
         {
@@ -30,7 +31,7 @@ public static class WindowRunner
         var scene = new SceneDrawer(engine, renderer);
         var ui = new UiDrawer(engine, renderer.Overlay);
         using var input = new DesktopInput(engine, win);
-        var controls = new DesktopControls(engine, input);
+        var controls = new DesktopControls(engine, input) { MouseLookAllowed = hooks?.Demo != true };
         var toast = new Toast();
         var shots = new ScreenshotKey(engine.Log, toast, ScreenshotKey.DefaultFolder());
         // The demo plays on when the window is left; a player's mission pauses.
@@ -122,6 +123,14 @@ public static class WindowRunner
             frameShown?.Invoke(presentStart, drawEnd - frameStart + (clock.Now - presentStart), renderer.DrawCalls);
             sound.Update();
             if (o.Frames > 0 && engine.Time.FrameCount >= o.Frames) break;
+        }
+        // Without --frames the picture is what the window shows as it closes: drawn once more and saved.
+        if (o.Screenshot != null && o.Frames <= 0 && engine.Draw != null)
+        {
+            drawn = false;
+            engine.Draw();
+            if (pollingClock != null) pollingClock.Waiting = false;
+            saved = drawn && renderer.EndFrame(o.Screenshot);
         }
         engine.Capture.Reader = null;
         engine.Capture.RgbReader = null;

@@ -30,8 +30,11 @@ public sealed class AudioSource : Component, IRecyclable
 
     public void Stop()
     {
+        bool was = IsPlaying;
         IsPlaying = false;
         PlaybackTime = 0f;
+        // The device layer silences it now, not at its next update: a pause is heard at once.
+        if (was) Object?.Engine.Audio.OnStopped(this);
     }
 
     protected internal override void OnStarted()

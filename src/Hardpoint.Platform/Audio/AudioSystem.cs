@@ -34,6 +34,11 @@ public sealed class AudioSystem
         for (int i = 0; i < _sources.Count; i++) _sources[i].Advance(realDt);
     }
 
+    /// <summary>Raised when a playing source is stopped, for a device layer to silence its voice at once.</summary>
+    public event Action<AudioSource>? SourceStopped;
+
+    internal void OnStopped(AudioSource s) => SourceStopped?.Invoke(s);
+
     internal void Register(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
     internal void Unregister(AudioSource s) => _sources.Remove(s);
 }

@@ -7,7 +7,8 @@ namespace Hardpoint.Platform;
 /// </summary>
 internal sealed class TemplatePool
 {
-    private const int MaxPerTemplate = 256;
+    // Enough for the effects of a fight ten times a mission's size, so a steady fight reuses every copy.
+    private const int MaxPerTemplate = 2048;
     private readonly Dictionary<Template, Stack<SceneObject>> _free = new();
 
     public int Count

@@ -140,6 +140,22 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(2f, doc.RootElement.GetProperty("floats").GetProperty("Sensitivity").GetSingle());
     }
 
+    [Fact]
+    public void With_no_scene_the_program_runs_the_main_menu_which_keeps_progress_and_puts_sensitivity_back_to_two()
+    {
+        var data = Path.Combine(_dir, "played");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"),
+            "{\"ints\": {\"MISSION0\": 1, \"MISSION1\": 1, \"MISSION2\": 1, \"MISSION3\": 1, \"MISSION4\": 1}, \"floats\": {\"Sensitivity\": 0.7}, \"strings\": {}}");
+        string dump = Path.Combine(_dir, "menu.json");
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "600", "--data-dir", data, "--dump", dump }));
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+        Assert.Equal(2f, doc.RootElement.GetProperty("floats").GetProperty("Sensitivity").GetSingle());
+        var ints = doc.RootElement.GetProperty("ints");
+        for (int n = 0; n <= 4; n++) Assert.Equal(1, ints.GetProperty("MISSION" + n).GetInt32());
+        Assert.Contains("\"hangar_camera\"", File.ReadAllText(dump));
+    }
+
     [Theory]
     [InlineData("{\"ints\": {\"MISSION1\": 1")]
     [InlineData("")]

@@ -7,7 +7,7 @@ namespace Hardpoint.Desktop.Tests.Devices;
 /// <summary>Keyboard and gamepad navigation over the real main menu, headless.</summary>
 public sealed class MenuFocusTests
 {
-    private static readonly MenuKeys None = default;
+    private static MenuKeys None => default;
     private static readonly MenuKeys Up = new(true, false, false, false, false, false);
     private static readonly MenuKeys Down = new(false, true, false, false, false, false);
     private static readonly MenuKeys Left = new(false, false, true, false, false, false);

@@ -170,4 +170,32 @@ public sealed class ShadowTests
             }
         }
     }
+
+    [DisplayFact]
+    public void Primitives_outside_the_view_are_left_out_but_still_cast_shadows_into_it()
+    {
+        if (OwnProcess.Ran(this)) return;
+        Assert.True(GameWindow.TryOpen(new WindowOptions { Width = Width, Height = Height, Resizable = false }, out GameWindow? window, out string? error), error);
+        using (window!)
+        {
+            using var renderer = Scene(window!);
+            var inView = new RenderItem(ShapeKind.Box, Matrix4x4.CreateTranslation(0f, 1f, 10f), new RColor(200, 200, 200, 255));
+            // Behind the camera, but in the ground the sun's map covers.
+            var behind = new RenderItem(ShapeKind.Sphere, Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(0f, 1f, -8f), new RColor(200, 200, 200, 255));
+            // Behind the camera and far beyond the map.
+            var farBehind = new RenderItem(ShapeKind.Cylinder, Matrix4x4.CreateTranslation(0f, 1f, -300f), new RColor(200, 200, 200, 255));
+            foreach (int size in new[] { 0, 1024 })
+            {
+                renderer.ShadowMapSize = size;
+                renderer.BeginFrame(Camera, Sunny());
+                renderer.Submit(inView);
+                renderer.Submit(behind);
+                renderer.Submit(farBehind);
+                renderer.EndScene();
+                Assert.True(renderer.EndFrame());
+                Assert.Equal(1, renderer.InstancesDrawn);
+                Assert.Equal(size == 0 ? 0 : 2, renderer.ShadowCasters);
+            }
+        }
+    }
 }

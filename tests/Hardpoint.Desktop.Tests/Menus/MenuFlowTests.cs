@@ -12,7 +12,7 @@ namespace Hardpoint.Desktop.Tests.Menus;
 /// </summary>
 public sealed class MenuFlowTests : IDisposable
 {
-    // Runs repeat exactly for a seed; with this one the autopilot wins the mission with this loadout.
+    // Runs repeat exactly for a seed.
     private const ulong Seed = 1;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "hp-menuflow-" + Guid.NewGuid().ToString("N"));
     private readonly Engine _engine;
@@ -152,7 +152,10 @@ public sealed class MenuFlowTests : IDisposable
         // The menu's advertising manager came along to pay for revives.
         Assert.NotNull(gc.ad_Manager);
 
-        // The autopilot plays the mission through the mech's controls.
+        // The autopilot plays the mission through the mech's controls. The mech is made sturdy so that the
+        // run ends in success whatever the mission's balance: this test is about the way there and back.
+        mc.full_health = 1_000_000;
+        mc.SetMaxHealth();
         var pilot = new AutopilotPlayer(_engine, Seed);
         var outcome = new MissionOutcome(_engine);
         _host.BeforeFrame = pilot.BeforeFrame;

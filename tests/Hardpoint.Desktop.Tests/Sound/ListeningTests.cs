@@ -114,15 +114,17 @@ public sealed class ListeningTests : IClassFixture<SoundServer>, IDisposable
         Assert.True(rec.WaitFor(onset / (double)Recording.Rate + 1.5, TimeSpan.FromSeconds(30)), "the recording stalled");
 
         Tool("xdotool", "search", "--sync", "--name", "^Hardpoint$", "windowfocus", "--sync", "%1", "mousemove", "--window", "%1", "640", "360");
+        using var xdo = new XdoSession();
         // Walk (footsteps over the music), then pause while the stick is still held.
-        Tool("xdotool", "keydown", "w");
+        xdo.Run("keydown w");
         Thread.Sleep(1500);
-        Tool("xdotool", "keydown", "Escape");
+        // Timed before the key is sent: the send itself counts against the game, never for it.
         double pressed = _clock.Elapsed.TotalSeconds;
+        xdo.Run("keydown Escape");
         Thread.Sleep(100);
-        Tool("xdotool", "keyup", "Escape");
+        xdo.Run("keyup Escape");
         Thread.Sleep(1500);
-        Tool("xdotool", "keyup", "w");
+        xdo.Run("keyup w");
         Assert.False(game.HasExited, "the program ended during the test");
 
         var samples = rec.Samples();

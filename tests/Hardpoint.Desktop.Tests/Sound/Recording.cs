@@ -26,7 +26,7 @@ public sealed class Recording : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { "-d", SoundServer.Sink + ".monitor", "--format=s16le", $"--rate={Rate}", "--channels=2", "--raw", "--latency-msec=10" })
+        foreach (var a in new[] { "-d", SoundServer.Sink + ".monitor", "--format=s16le", $"--rate={Rate}", "--channels=2", "--raw", "--latency-msec=2" })
             info.ArgumentList.Add(a);
         server.Configure(info);
         _parec = Process.Start(info) ?? throw new InvalidOperationException("parec did not start");
@@ -39,7 +39,7 @@ public sealed class Recording : IDisposable
     private void Read()
     {
         var stream = _parec.StandardOutput.BaseStream;
-        var buffer = new byte[2048];
+        var buffer = new byte[512];
         int n;
         while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
         {

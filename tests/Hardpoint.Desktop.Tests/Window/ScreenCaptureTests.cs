@@ -73,4 +73,32 @@ public sealed class ScreenCaptureTests
             File.Delete(file);
         }
     }
+
+    [DisplayFact]
+    public void Without_a_frame_count_the_screenshot_is_saved_when_the_window_closes()
+    {
+        if (OwnProcess.Ran(this)) return;
+        var options = GameSetup.Options(null, 5);
+        options.LogOutput = null;
+        options.Clock = new SystemClock();
+        var engine = GameSetup.CreateEngine(options);
+        string file = Path.Combine(Path.GetTempPath(), "hardpoint-close-" + Guid.NewGuid().ToString("N") + ".png");
+        var hooks = new WindowRunHooks
+        {
+            AfterOpen = e => { e.Scenes.LoadSceneNow(1); return 0; },
+            // The player closes the game after a while (no frame count was given).
+            BeforeFrame = e => { if (e.Time.FrameCount == 40) e.App.Quit(); },
+        };
+        try
+        {
+            Assert.Equal(0, WindowRunner.Run(engine, new RunOptions { Scene = 1, Screenshot = file, Width = 640, Height = 360 }, hooks));
+            var shot = new ScreenshotCheck(file);
+            Assert.Equal(640, shot.Width);
+            Assert.True(shot.Share(20, 12, 160, 18, c => c.G > 150 && c.G > c.R + 60) > 0.9, "no health bar in the saved frame");
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }
