@@ -69,7 +69,7 @@ public static class Program
     private static int Run(string[] args, Func<RunOptions, int> game, TextWriter error)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fixed 1/60 s steps, as fast as possible)." };
-        var scene = new Option<int?>("--scene") { Description = "Start at this scene index (0 main menu, 1-5 missions; default the main menu, or mission 1 with --autopilot)." };
+        var scene = new Option<int?>("--scene") { Description = "Start at this scene index (0 main menu, 1-5 missions; default the main menu, where --autopilot plays the whole campaign)." };
         var frames = new Option<long>("--frames") { Description = "Quit after this many frames.", DefaultValueFactory = _ => -1 };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for prefs.json (default: $XDG_DATA_HOME/hardpoint or ~/.local/share/hardpoint)." };
         var dump = new Option<string?>("--dump") { Description = "At exit, write the live object tree as JSON to this file." };
@@ -107,7 +107,7 @@ public static class Program
             {
                 Headless = p.GetValue(headless),
                 // The demo plays a mission; everyone else starts at the main menu.
-                Scene = p.GetValue(scene) ?? (p.GetValue(autopilot) ? 1 : 0),
+                Scene = p.GetValue(scene) ?? 0,
                 Frames = p.GetValue(frames),
                 DataDir = p.GetValue(dataDir),
                 Dump = p.GetValue(dump),

@@ -489,8 +489,9 @@ public sealed class AutopilotPlayer
         if (drop <= 0f) return;
         if ((_lock == null || _lockRange > 60f) && drop > 0.01f * _hud.FullHealth && Now >= _searchUntil + 2.0)
         {
-            // Hit by something not in front: look around for it.
-            _searchUntil = Now + 0.6;
+            // Hit by something not in front: look around for it, and leave the far target be for a while.
+            _searchUntil = Now + 1.0; // a full turn at the search rate
+            if (_lock != null) { _givenUp = _lock; _givenUpUntil = Now + 8.0; }
             _lock = null;
         }
         if (drop >= 0.06f * _hud.FullHealth && Now - _lastShield > ShieldInterval && _hud.ShieldButton != null

@@ -70,14 +70,23 @@ public static class GameRunner
         }
         else
         {
-            var autopilot = o.Autopilot ? new AutopilotPlayer(engine, o.Seed) : null;
-            // In the window the demo goes on, mission after mission (attract mode).
-            var attract = autopilot != null ? new AttractLoop(o.Scene) : null;
-            Action<Engine>? beforeFrame = autopilot == null ? null : e =>
+            Action<Engine>? beforeFrame = null;
+            if (o.Autopilot && o.Scene == 0)
             {
-                attract!.BeforeFrame(e, autopilot.Done);
-                autopilot.BeforeFrame(e);
-            };
+                // From the main menu the autopilot plays the campaign, then the program ends.
+                beforeFrame = new CampaignPilot(engine, o.Seed, Console.WriteLine).BeforeFrame;
+            }
+            else if (o.Autopilot)
+            {
+                var autopilot = new AutopilotPlayer(engine, o.Seed);
+                // In the window the demo goes on, mission after mission (attract mode).
+                var attract = new AttractLoop(o.Scene);
+                beforeFrame = e =>
+                {
+                    attract.BeforeFrame(e, autopilot.Done);
+                    autopilot.BeforeFrame(e);
+                };
+            }
             code = WindowRunner.Run(engine, o, new WindowRunHooks { AfterOpen = Load, BeforeFrame = beforeFrame, Demo = o.Autopilot });
         }
         // Nothing is reported as saved that was not.
@@ -105,6 +114,16 @@ public static class GameRunner
     private static int RunHeadless(Engine engine, RunOptions o)
     {
         var host = new HeadlessHost(engine);
+        if (o.Autopilot && o.Scene == 0)
+        {
+            // From the main menu the autopilot plays the whole campaign.
+            var campaign = new CampaignPilot(engine, o.Seed, Console.WriteLine);
+            host.BeforeFrame = campaign.BeforeFrame;
+            host.Run(o.Frames >= 0 ? o.Frames : AutopilotFrameLimit * CampaignPilot.MissionCount, () => campaign.Done);
+            if (campaign.Done) return campaign.ExitCode;
+            Console.WriteLine($"campaign: not finished after {host.FramesRun} frames");
+            return 4;
+        }
         var outcome = new MissionOutcome(engine);
         long frames = o.Frames;
         if (o.Autopilot)

@@ -10,7 +10,14 @@ public sealed class MissionOutcome
     private readonly Engine _engine;
     private Mech_Controller? _mech;
 
-    public MissionOutcome(Engine engine) { _engine = engine; }
+    private readonly double _startedAt;
+
+    /// <param name="startedAt">Game time at which the mission began, for the time it took.</param>
+    public MissionOutcome(Engine engine, double startedAt = 0)
+    {
+        _engine = engine;
+        _startedAt = startedAt;
+    }
 
     public MissionState State { get; private set; }
 
@@ -71,6 +78,6 @@ public sealed class MissionOutcome
             MissionState.Failed => "mission failed",
             _ => "mission still running",
         };
-        return string.Create(CultureInfo.InvariantCulture, $"outcome: {outcome}; score {Score}; game time {_engine.Time.Time:0.0} s; damage taken {DamageTaken}; destroyed {Destructions} times");
+        return string.Create(CultureInfo.InvariantCulture, $"outcome: {outcome}; score {Score}; game time {_engine.Time.Time - _startedAt:0.0} s; damage taken {DamageTaken}; destroyed {Destructions} times");
     }
 }

@@ -112,18 +112,18 @@ public sealed class MenuFocus
 
     private Vector2 CentreOf(SceneObject o) => Centre(o.GetComponent<UiRect>()!.ScreenRect);
 
-    /// <summary>The control marked to take the focus first, else the top-left one.</summary>
+    /// <summary>The control marked to take the focus first, else the one nearest the middle of the screen.</summary>
     private SceneObject? First()
     {
-        SceneObject? best = null;
         foreach (var c in _controls)
             if (c.GetComponent<Focus_hint>() is { first: true }) return c;
+        var middle = new Vector2(_engine.Screen.Width * 0.5f, _engine.Screen.Height * 0.5f);
+        SceneObject? best = null;
+        float bestDistance = float.MaxValue;
         foreach (var c in _controls)
         {
-            if (best == null) { best = c; continue; }
-            var a = CentreOf(c);
-            var b = CentreOf(best);
-            if (a.Y > b.Y + 1f || (MathF.Abs(a.Y - b.Y) <= 1f && a.X < b.X)) best = c;
+            float d = Vector2.DistanceSquared(CentreOf(c), middle);
+            if (d < bestDistance) { bestDistance = d; best = c; }
         }
         return best;
     }

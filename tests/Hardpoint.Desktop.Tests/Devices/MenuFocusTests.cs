@@ -57,6 +57,22 @@ public sealed class MenuFocusTests
     }
 
     [Fact]
+    public void Without_its_first_control_a_page_gives_the_focus_to_the_control_nearest_the_middle()
+    {
+        var r = new Rig();
+        r.Engine.FindFirst<Swipe_Menu>()!.Next_item();
+        r.Frames(30);
+        Assert.False(r.Shown("menu_ui/home/start"));
+        r.Key(Down);
+        // Not a control at the edge (share, quit): the one nearest the middle, a mission select button.
+        Assert.Equal("menu_ui/home/progress/entry_3/select", r.Focused);
+        r.Key(Enter);
+        r.Frames(30);
+        Assert.Equal(2, r.Engine.FindFirst<Mission_to_load>()!.Sceane_no);
+        Assert.True(r.Shown("menu_ui/home"));
+    }
+
+    [Fact]
     public void Enter_presses_the_control_and_Esc_presses_the_pages_back_control()
     {
         var r = new Rig();

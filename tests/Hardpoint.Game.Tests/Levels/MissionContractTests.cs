@@ -186,6 +186,20 @@ public class MissionContractTests
         Assert.True(dynamicShapes < 900, $"{dynamicShapes} dynamic shapes");
     }
 
+    [Theory]
+    [MemberData(nameof(Missions))]
+    public void The_briefing_in_the_main_menu_lists_one_line_per_objective(int scene)
+    {
+        var objectives = Loaded(scene).Get<Game_controller>("Game_controller").objectives.Count;
+        var menu = new TestWorld();
+        menu.Load(0);
+        var briefing = menu.Engine.Find("menu_ui")!.Transform.Find($"briefings/briefing_{scene}/panel/objectives")!;
+        var text = briefing.Object.GetComponent<Text>()!.Value;
+        var lines = text.Split('\n');
+        Assert.Equal(objectives, lines.Length);
+        for (int i = 0; i < lines.Length; i++) Assert.StartsWith($"{i + 1}.  ", lines[i]);
+    }
+
     [Fact]
     public void Every_kind_of_enemy_appears_in_some_mission_and_the_later_missions_field_more_heavy_mechs()
     {
