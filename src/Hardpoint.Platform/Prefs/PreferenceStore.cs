@@ -144,7 +144,7 @@ public sealed class PreferenceStore
             _framesUntilRetry = 1 << Math.Min(_failures, 7);
             _failures++;
             if (_failures == 1)
-                _log.Write($"Could not save preferences to {path}: {e.Message}; will try again.");
+                _log.Write($"Could not save preferences to {path}: {e.Message.TrimEnd('.')}; will try again.");
         }
         finally
         {

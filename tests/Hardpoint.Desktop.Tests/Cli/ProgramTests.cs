@@ -45,6 +45,21 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void Progress_that_could_not_be_saved_is_reported_at_exit_not_passed_over()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // Nothing can be created under /proc, not even by root.
+        var info = new ProcessStartInfo(OwnProcess.DotnetHost());
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "hardpoint.dll"), "--headless", "--scene", "1", "--frames", "5", "--data-dir", "/proc/hp-no-such-folder" })
+            info.ArgumentList.Add(a);
+        var (code, output, error) = OwnProcess.Start(info);
+        Assert.Equal(0, code);
+        Assert.Single(output.Split('\n'), l => l.StartsWith("Could not save preferences", StringComparison.Ordinal));
+        var line = Assert.Single(error.Trim().Split('\n'));
+        Assert.StartsWith("hardpoint: progress could not be saved to /proc/hp-no-such-folder/prefs.json", line);
+    }
+
+    [Fact]
     public void A_data_dir_that_is_a_file_is_a_bad_option()
     {
         string file = Path.Combine(_dir, "plain-file");
