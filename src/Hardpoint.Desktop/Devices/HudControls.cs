@@ -71,7 +71,8 @@ public sealed class HudControls
         if (_lastSearch != long.MinValue && frame - _lastSearch < 15) return changed;
         _lastSearch = frame;
         ControlsPage ??= _engine.FindFirst<Controls_page>();
-        if (Mech == null) Find();
+        // A mech whose HUD was not up yet is looked at again.
+        if (Mech == null || LookField == null) Find();
         return changed;
     }
 
