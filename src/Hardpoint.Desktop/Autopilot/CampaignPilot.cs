@@ -85,6 +85,8 @@ public sealed class CampaignPilot
 
     private void Advance()
     {
+        // A rating card over the menu: the demo answers "not now" and goes on.
+        if (Tap("rating_card/not_now")) return;
         if (_stepFrames > StepFrameLimit)
         {
             Stop(4, $"stopped at mission {_mission}: the {_step} step saw nothing to press");

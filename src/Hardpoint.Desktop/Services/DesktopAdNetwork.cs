@@ -16,6 +16,8 @@ public sealed class DesktopAdNetwork : IAdNetwork
     /// <summary>Real seconds a break lasts.</summary>
     public float BreakSeconds { get; set; } = 5f;
 
+    public CardKeys Keys { get; set; } = new();
+
     /// <summary>The break on screen, if any.</summary>
     public SupplyDropCard? Showing { get; private set; }
 
@@ -45,7 +47,8 @@ public sealed class DesktopAdNetwork : IAdNetwork
                     ReportReward(new AdReward(1, "revive"));
                     ReportClosed();
                 },
-                skipped: ReportClosed);
+                skipped: ReportClosed,
+                keys: _network.Keys);
             _network.Showing = _card;
         }
 

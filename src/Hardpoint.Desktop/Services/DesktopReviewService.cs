@@ -27,6 +27,8 @@ public sealed class DesktopReviewService : IReviewService
 
     public RatingCard? Showing { get; private set; }
 
+    public CardKeys Keys { get; set; } = new();
+
     /// <summary>The last pick (0 not now, else 1 to 5 stars), or null when none was made.</summary>
     public int? LastPick { get; private set; }
 
@@ -62,7 +64,7 @@ public sealed class DesktopReviewService : IReviewService
                 _s.Write(now, stars);
                 _s.Showing = null;
                 op.Finish(info, ReviewErrorCode.NoError);
-            });
+            }, _s.Keys);
             return op;
         }
     }

@@ -15,9 +15,9 @@ public sealed class DesktopServices : IDisposable
     private DesktopServices(Engine engine, string? dataDirectory, DBusNotifier? bus)
     {
         _engine = engine;
-        Ads = new DesktopAdNetwork(engine);
-        Review = new DesktopReviewService(engine, dataDirectory);
-        Share = new DesktopShareSheet(engine);
+        Ads = new DesktopAdNetwork(engine) { Keys = Keys };
+        Review = new DesktopReviewService(engine, dataDirectory) { Keys = Keys };
+        Share = new DesktopShareSheet(engine) { Keys = Keys };
         Notifications = new DesktopNotifications(engine, dataDirectory, bus);
         var services = engine.Services;
         services.Ads = Ads;
@@ -31,6 +31,9 @@ public sealed class DesktopServices : IDisposable
 
     /// <summary>Installs the providers; <paramref name="bus"/> null leaves desktop notifications out.</summary>
     public static DesktopServices Install(Engine engine, string? dataDirectory, DBusNotifier? bus) => new(engine, dataDirectory, bus);
+
+    /// <summary>Who drives the cards' keys (shared by every card these providers show).</summary>
+    public CardKeys Keys { get; } = new();
 
     public DesktopAdNetwork Ads { get; }
     public DesktopReviewService Review { get; }

@@ -21,6 +21,8 @@ public sealed class DesktopShareSheet : IShareSheet
 
     public ShareSheetCard? Showing { get; private set; }
 
+    public CardKeys Keys { get; set; } = new();
+
     public void Show(ShareContent content, Action<ShareResult, string> done)
     {
         if (Showing != null && !Showing.IsClosed)
@@ -33,7 +35,7 @@ public sealed class DesktopShareSheet : IShareSheet
         {
             Showing = null;
             done(result, app);
-        });
+        }, Keys);
     }
 
     /// <summary>The desktop's opener for the platform, with the folder as its only argument.</summary>

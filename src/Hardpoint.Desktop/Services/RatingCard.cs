@@ -15,11 +15,12 @@ public sealed class RatingCard : ServiceCard
 
     public Action<int>? Picked { get; set; }
 
-    public static RatingCard Show(Engine engine, Action<int> picked)
+    public static RatingCard Show(Engine engine, Action<int> picked, CardKeys? keys = null)
     {
         var root = CardParts.Screen(engine, "rating_card", new Color(0f, 0f, 0f, 0.55f));
         var card = root.AddComponent<RatingCard>();
         card.Picked = picked;
+        card.Keys = keys ?? new CardKeys();
         card.Open();
         return card;
     }
@@ -53,8 +54,13 @@ public sealed class RatingCard : ServiceCard
 
     public override void DrawOver(Overlay overlay)
     {
-        // Stars up to the highlighted one are lit, as a rating reads.
-        int lit = Focus < 5 ? Focus + 1 : 0;
+        // Stars up to the one with the keyboard's attention, else the one under the mouse, are lit, as a rating reads.
+        int at = Attention();
+        int lit = at >= 0 && at < 5 ? at + 1 : 0;
+        var mouse = Engine.Input.MousePosition;
+        if (at < 0)
+            for (int i = 0; i < 5; i++)
+                if (_stars[i] != null && !_stars[i].IsDestroyed && _stars[i].Object.GetComponent<UiRect>()!.Contains(mouse)) lit = i + 1;
         for (int i = 0; i < 5; i++)
         {
             var b = _stars[i];

@@ -34,9 +34,20 @@ public abstract class ServiceCard : Component
     /// <summary>Called every frame with the real seconds since the last one (the game may be paused).</summary>
     protected virtual void Tick(float realSeconds) { }
 
-    /// <summary>False when the window's own interface navigation drives the keys; the card then only marks
-    /// its way out and its first control for it.</summary>
-    public static bool OwnKeys { get; set; } = true;
+    /// <summary>Who drives the keys. When the window's interface navigation does, the card only marks its
+    /// way out and its first control for it.</summary>
+    public CardKeys Keys { get; set; } = new();
+
+    /// <summary>The index of the button that has the keyboard's attention: the host's focus when it shows one,
+    /// else the card's own highlight (or -1 when the host drives the keys and shows nothing).</summary>
+    protected int Attention()
+    {
+        var host = Keys.HostFocus?.Invoke();
+        if (host != null)
+            for (int i = 0; i < _order.Count; i++)
+                if (_order[i].Object == host) return i;
+        return Keys.Own ? Focus : -1;
+    }
 
     /// <summary>A button the keys reach, in order; <paramref name="wayOut"/> marks the one Esc presses.</summary>
     protected void AddKeyButton(Button b, bool wayOut = false)
@@ -67,14 +78,14 @@ public abstract class ServiceCard : Component
         Build();
         _ring = CardParts.Shape(Object, "focus", default, default, ImageShape.Frame, FocusColor);
         _ring.Thickness = 3f;
-        _ring.Object.SetActive(OwnKeys);
+        _ring.Object.SetActive(Keys.Own);
         SetFocus(Focus);
     }
 
     protected override void OnFrame()
     {
         if (_closed) return;
-        if (!OwnKeys) { Tick(Engine.Time.UnscaledDeltaTime); return; }
+        if (!Keys.Own) { Tick(Engine.Time.UnscaledDeltaTime); return; }
         var input = Engine.Input;
         if (input.GetKeyDown(Key.Escape)) { Escape(); return; }
         if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Down)) SetFocus(Focus + 1);

@@ -27,7 +27,7 @@ public sealed class ShareSheetCard : ServiceCard
     /// <summary>Opens a folder in the desktop's file manager; false when it could not be started.</summary>
     public Func<string, bool>? OpenFolder { get; set; }
 
-    public static ShareSheetCard Show(Engine engine, ShareContent content, Action<string> copyText, Func<string, bool> openFolder, Action<ShareResult, string> done)
+    public static ShareSheetCard Show(Engine engine, ShareContent content, Action<string> copyText, Func<string, bool> openFolder, Action<ShareResult, string> done, CardKeys? keys = null)
     {
         var root = CardParts.Screen(engine, "share_sheet", new Color(0f, 0f, 0f, 0.6f));
         var card = root.AddComponent<ShareSheetCard>();
@@ -36,6 +36,7 @@ public sealed class ShareSheetCard : ServiceCard
         card.CopyText = copyText;
         card.OpenFolder = openFolder;
         card.Done = done;
+        card.Keys = keys ?? new CardKeys();
         card.Open();
         return card;
     }

@@ -34,13 +34,14 @@ public sealed class SupplyDropCard : ServiceCard
     public Action? Skipped { get; set; }
 
     /// <summary>A break on its own canvas over everything; it starts at once.</summary>
-    public static SupplyDropCard Show(Engine engine, float duration, Action watched, Action skipped)
+    public static SupplyDropCard Show(Engine engine, float duration, Action watched, Action skipped, CardKeys? keys = null)
     {
         var root = CardParts.Screen(engine, "supply_drop", new Color(0.03f, 0.04f, 0.06f, 0.96f));
         var card = root.AddComponent<SupplyDropCard>();
         card.Duration = duration;
         card.Watched = watched;
         card.Skipped = skipped;
+        card.Keys = keys ?? new CardKeys();
         card.Open();
         return card;
     }

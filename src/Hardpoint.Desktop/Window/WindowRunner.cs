@@ -45,7 +45,13 @@ public static class WindowRunner
         var pollingClock = clock as PollingClock;
         if (pollingClock != null) pollingClock.Poll = input.Poll;
         using var services = hooks?.KeepEngineServices == true ? null : DesktopServices.Install(engine, engine.Options.DataDirectory, new DBusNotifier());
-        if (services != null) hooks?.ServicesReady?.Invoke(services);
+        if (services != null)
+        {
+            // The interface's navigation drives the cards' keys too, as it does every other panel's.
+            services.Keys.Own = false;
+            services.Keys.HostFocus = () => menuFocus.Visible ? menuFocus.Focused : null;
+            hooks?.ServicesReady?.Invoke(services);
+        }
         if (hooks?.AfterOpen != null)
         {
             int code = hooks.AfterOpen(engine);

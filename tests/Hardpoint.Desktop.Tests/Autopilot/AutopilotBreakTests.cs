@@ -51,4 +51,45 @@ public class AutopilotBreakTests
         for (int i = 0; i < 60 * 8; i++) host.RunFrame();
         Assert.True(Vector3.Distance(at, mech.Transform.Position) > 2f, "the autopilot stood still after the revive");
     }
+
+    [Fact]
+    public void In_the_menu_the_campaign_autopilot_answers_a_rating_card_with_not_now_and_goes_on_to_the_mission()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "hp-autopilot-rating-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var options = GameSetup.Options(dir, 3);
+            options.LogOutput = null;
+            var engine = GameSetup.CreateEngine(options);
+            engine.Prefs.SetInt(Pref_keys.isunlocked_01, 1);
+            var review = new DesktopReviewService(engine, dir);
+            engine.Services.Review = review;
+            engine.Scenes.LoadSceneNow(0);
+            var pilot = new CampaignPilot(engine, 3);
+            var host = new HeadlessHost(engine) { BeforeFrame = pilot.BeforeFrame };
+            host.RunFrame();
+            // The card as the rating request puts it up, over the menu the pilot is working through.
+            var manager = review.CreateManager();
+            var request = manager.RequestReviewFlow();
+            host.RunFrame();
+            var launch = manager.LaunchReviewFlow(request.Result!);
+
+            bool seen = false;
+            for (int i = 0; i < 60 * 60 && engine.Scenes.ActiveIndex != 1 && !pilot.Done; i++)
+            {
+                host.RunFrame();
+                if (review.Showing != null) seen = true;
+            }
+            Assert.True(seen, "no rating card came up in the menu");
+            Assert.Equal(0, review.LastPick);
+            Assert.True(launch.IsDone);
+            Assert.False(pilot.Done, string.Join("\n", pilot.Lines));
+            Assert.Equal(1, engine.Scenes.ActiveIndex);
+            engine.Shutdown();
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
 }

@@ -112,6 +112,35 @@ public sealed class CardTests : IDisposable
         _ = service;
     }
 
+    [Fact]
+    public void Left_to_the_window_s_navigation_a_card_takes_no_keys_itself_and_marks_its_way_out_and_first_control()
+    {
+        _engine.Services.LocalNow = () => new DateTime(2026, 5, 1, 12, 0, 0);
+        SceneObject? hostFocus = null;
+        var keys = new CardKeys { Own = false, HostFocus = () => hostFocus };
+        var service = new DesktopReviewService(_engine, _dir) { Keys = keys };
+        var manager = service.CreateManager();
+        var request = manager.RequestReviewFlow();
+        Frames(1);
+        var launch = manager.LaunchReviewFlow(request.Result!);
+        Frames(1);
+        var card = service.Showing!;
+
+        Keys(Key.Right, Key.Enter, Key.Escape);
+        Assert.False(card.IsClosed);
+        Assert.False(launch.IsDone);
+        Assert.False(card.Object.Find("focus")!.ActiveSelf);
+        var hints = card.Buttons.Select(b => b.Object.GetComponent<Game.Focus_hint>()!).ToList();
+        Assert.Equal(new[] { "not_now" }, hints.Where(h => h.back).Select(h => h.Object.Name));
+        Assert.Equal(new[] { "star_3" }, hints.Where(h => h.first).Select(h => h.Object.Name));
+
+        // What the host presses is a click like any other.
+        hostFocus = card.Object.Find("star_5");
+        Tap(hostFocus!);
+        Assert.True(launch.IsDone);
+        Assert.Equal(5, service.LastPick);
+    }
+
     // ---- share sheet ---------------------------------------------------------------------------------
 
     private (DesktopShareSheet Sheet, List<string> Copied, List<string> Opened, List<string> Results) Sheet(bool opens = true)

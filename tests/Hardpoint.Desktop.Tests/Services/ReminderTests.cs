@@ -17,6 +17,14 @@ public sealed class ReminderTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
     }
 
+    /// <summary>Whether a private bus can be started; under CI it must be (.ci/run installs it).</summary>
+    private static bool BusDaemonThere()
+    {
+        bool there = File.Exists("/usr/bin/dbus-daemon");
+        Assert.True(there || !Window.DisplayRequirement.UnderCi(Environment.GetEnvironmentVariable), "dbus-daemon is missing under CI");
+        return there;
+    }
+
     private Engine NewEngine(DateTime now)
     {
         var options = GameSetup.Options(_dir, 1);
@@ -103,7 +111,7 @@ public sealed class ReminderTests : IDisposable
     [Fact]
     public void A_bus_without_a_notification_service_leaves_the_toast_alone()
     {
-        if (!File.Exists("/usr/bin/dbus-daemon")) return;
+        if (!BusDaemonThere()) return;
         using var bus = PrivateBus.Start();
         using var notifier = new DBusNotifier(bus.Address);
         Assert.False(notifier.WaitReady(TimeSpan.FromSeconds(10)));
@@ -112,7 +120,7 @@ public sealed class ReminderTests : IDisposable
     [Fact]
     public void A_due_reminder_reaches_the_desktop_notification_service_on_the_bus()
     {
-        if (!File.Exists("/usr/bin/dbus-daemon")) return;
+        if (!BusDaemonThere()) return;
         using var bus = PrivateBus.Start();
         using var service = new FakeNotificationService(bus.Address);
         var notifier = new DBusNotifier(bus.Address);
