@@ -49,6 +49,8 @@ public sealed unsafe class Renderer : IDisposable
     ShadowMap? _frameShadowMap;
     readonly List<Mesh> _static = new();
     readonly List<(Vector3 Min, Vector3 Max)> _staticBounds = new();
+    // The shadow-casting part of each batch that has one, for the shadow pass.
+    readonly List<(Mesh Mesh, Vector3 Min, Vector3 Max)> _staticCasters = new();
     readonly ParticleMesh _alphaMesh;
     readonly ParticleMesh _additiveMesh;
 
@@ -140,14 +142,37 @@ public sealed unsafe class Renderer : IDisposable
             MeshData batch = builder.Batches[b];
             if (batch.VertexCount == 0)
                 continue;
-            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-            foreach (Vector3 p in batch.Positions)
-            {
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-            }
+            (Vector3 min, Vector3 max) = BoundsOf(batch);
             _static.Add(MeshUpload.Upload(batch));
             _staticBounds.Add((min, max));
+            if (StaticBatchBuilder.CastersOf(batch) is { } casters)
+            {
+                (Vector3 cmin, Vector3 cmax) = BoundsOf(casters);
+                _staticCasters.Add((MeshUpload.Upload(casters), cmin, cmax));
+            }
+        }
+    }
+
+    static (Vector3 Min, Vector3 Max) BoundsOf(MeshData mesh)
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (Vector3 p in mesh.Positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return (min, max);
+    }
+
+    /// <summary>Vertices the shadow pass may draw of the static world (the terrain's are not among them).</summary>
+    public int StaticCasterVertexCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _staticCasters)
+                n += c.Mesh.VertexCount;
+            return n;
         }
     }
 
@@ -203,8 +228,8 @@ public sealed unsafe class Renderer : IDisposable
         return true;
     }
 
-    // The sun's view, depth only: the static world near the camera (not the terrain, which only receives) and
-    // the solid primitives.
+    // The sun's view, depth only: the shadow-casting part of the static world near the camera (not the terrain,
+    // which only receives) and the solid primitives.
     void DrawShadowMap(ShadowMap map)
     {
         Raylib.BeginTextureMode(map.Target);
@@ -220,12 +245,12 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Matrix4x4 lightViewProjection = map.ViewProjection;
-        for (int i = 0; i < _static.Count; i++)
+        for (int i = 0; i < _staticCasters.Count; i++)
         {
-            (Vector3 min, Vector3 max) = _staticBounds[i];
+            (Mesh mesh, Vector3 min, Vector3 max) = _staticCasters[i];
             if (!Visible(lightViewProjection, min, max))
                 continue;
-            Raylib.DrawMesh(_static[i], _depthMaterial, Matrix4x4.Identity);
+            Raylib.DrawMesh(mesh, _depthMaterial, Matrix4x4.Identity);
             _drawCalls++;
         }
         int mvp = _depthInstancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
@@ -508,8 +533,11 @@ public sealed unsafe class Renderer : IDisposable
     {
         foreach (Mesh mesh in _static)
             Raylib.UnloadMesh(mesh);
+        foreach (var caster in _staticCasters)
+            Raylib.UnloadMesh(caster.Mesh);
         _static.Clear();
         _staticBounds.Clear();
+        _staticCasters.Clear();
     }
 
     void EnsureTarget(int width, int height)

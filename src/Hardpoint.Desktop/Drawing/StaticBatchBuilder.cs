@@ -94,6 +94,40 @@ public sealed class StaticBatchBuilder
         }
     }
 
+    /// <summary>The part of a batch that casts shadows: its triangles none of whose corners is marked
+    /// <see cref="ReceiverOnly"/>, with just the vertices they use; null when nothing in it casts. The shadow
+    /// pass draws this, so receiving geometry (the terrain) is not run through the vertex stage a second time.</summary>
+    public static MeshData? CastersOf(MeshData batch)
+    {
+        var remap = new int[batch.VertexCount];
+        Array.Fill(remap, -1);
+        MeshData? casters = null;
+        for (int i = 0; i + 2 < batch.Indices.Count; i += 3)
+        {
+            int a = batch.Indices[i], b = batch.Indices[i + 1], c = batch.Indices[i + 2];
+            if (batch.TexCoords[a] == ReceiverOnly || batch.TexCoords[b] == ReceiverOnly || batch.TexCoords[c] == ReceiverOnly)
+                continue;
+            casters ??= new MeshData();
+            casters.Indices.Add(Keep(a));
+            casters.Indices.Add(Keep(b));
+            casters.Indices.Add(Keep(c));
+        }
+        return casters;
+
+        ushort Keep(int v)
+        {
+            if (remap[v] < 0)
+            {
+                remap[v] = casters!.VertexCount;
+                casters.Positions.Add(batch.Positions[v]);
+                casters.Normals.Add(batch.Normals[v]);
+                casters.TexCoords.Add(batch.TexCoords[v]);
+                casters.Colors.Add(batch.Colors[v]);
+            }
+            return (ushort)remap[v];
+        }
+    }
+
     MeshData Target(int vertexCount, (int, int) cell)
     {
         if (vertexCount > MeshData.MaxVertices)

@@ -67,4 +67,38 @@ public sealed class StaticBatchBuilderTests
             Assert.Equal(0f, Vector3.Dot(n, Vector3.Normalize(c - a)), 3);
         }
     }
+
+    [Fact]
+    public void The_shadow_casting_part_of_a_batch_keeps_the_props_and_leaves_out_the_terrain()
+    {
+        var builder = new StaticBatchBuilder();
+        var heights = new float[9 * 9];
+        for (int i = 0; i < heights.Length; i++)
+            heights[i] = (i % 5) * 0.3f;
+        builder.AddTerrain(new HeightField(heights, 9, 9, 2f, new Vector3(-8f, 0f, -8f)));
+        var boxAt = new Vector3(1f, 2f, 3f);
+        builder.Add(new RenderItem(ShapeKind.Box, Matrix4x4.CreateTranslation(boxAt), Color.Gray, true));
+        builder.Add(new RenderItem(ShapeKind.Box, Matrix4x4.CreateTranslation(boxAt + new Vector3(4f, -1f, 3f)), Color.Gray, true));
+        MeshData box = PrimitiveMeshes.Build(ShapeKind.Box);
+        MeshData batch = Assert.Single(builder.Batches); // terrain and boxes share the cell
+
+        MeshData casters = StaticBatchBuilder.CastersOf(batch)!;
+        Assert.Equal(2 * box.VertexCount, casters.VertexCount);
+        Assert.Equal(2 * box.TriangleCount, casters.TriangleCount);
+        Assert.DoesNotContain(StaticBatchBuilder.ReceiverOnly, casters.TexCoords);
+        foreach (ushort index in casters.Indices)
+            Assert.True(index < casters.VertexCount);
+        // The same triangles as in the batch, corner for corner.
+        var wanted = new HashSet<(Vector3, Vector3, Vector3)>();
+        for (int i = 0; i < batch.Indices.Count; i += 3)
+            if (batch.TexCoords[batch.Indices[i]] != StaticBatchBuilder.ReceiverOnly)
+                wanted.Add((batch.Positions[batch.Indices[i]], batch.Positions[batch.Indices[i + 1]], batch.Positions[batch.Indices[i + 2]]));
+        for (int i = 0; i < casters.Indices.Count; i += 3)
+            Assert.Contains((casters.Positions[casters.Indices[i]], casters.Positions[casters.Indices[i + 1]], casters.Positions[casters.Indices[i + 2]]), wanted);
+        Assert.Equal(wanted.Count, casters.TriangleCount);
+
+        var terrainOnly = new StaticBatchBuilder();
+        terrainOnly.AddTerrain(new HeightField(heights, 9, 9, 2f, Vector3.Zero));
+        Assert.Null(StaticBatchBuilder.CastersOf(Assert.Single(terrainOnly.Batches)));
+    }
 }
