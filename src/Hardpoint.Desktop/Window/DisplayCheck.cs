@@ -6,27 +6,38 @@ namespace Hardpoint.Desktop.Window;
 /// </summary>
 public static class DisplayCheck
 {
+    private static readonly object s_gate = new();
+    // The first connection that worked stays open for the life of the process. An X server with no client
+    // left resets itself, and a connection made meanwhile fails: a probe that closed just before the window
+    // library (or the next probe) connected made that fail now and then, and raylib then crashes.
+    private static DisplayProbe? s_kept;
+    private static string? s_keptDisplay;
+
     /// <summary>Null when a display is available, otherwise a one-line reason.</summary>
     public static string? Problem()
     {
-        var problem = Problem(out DisplayProbe? probe);
-        probe?.Dispose();
-        return problem;
-    }
-
-    /// <summary>
-    /// As <see cref="Problem()"/>, and on X11 the probe's connection, which the caller keeps open until the
-    /// window is up and then disposes.
-    /// </summary>
-    public static string? Problem(out DisplayProbe? probe)
-    {
-        probe = null;
         bool x11 = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();
         string? problem = Problem(Environment.GetEnvironmentVariable, x11);
         if (problem != null || !x11)
             return problem;
-        probe = DisplayProbe.Connect();
-        return probe.Problem;
+        lock (s_gate)
+        {
+            string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+            if (s_kept != null && s_keptDisplay == display)
+                return s_kept.Problem;
+            var probe = DisplayProbe.Connect();
+            if (probe.Connected)
+            {
+                s_kept?.Dispose();
+                s_kept = probe;
+                s_keptDisplay = display;
+            }
+            else
+            {
+                probe.Dispose();
+            }
+            return probe.Problem;
+        }
     }
 
     internal static string? Problem(Func<string, string?> environment, bool usesX11)

@@ -4,9 +4,8 @@ namespace Hardpoint.Desktop.Window;
 
 /// <summary>
 /// A connection to the X server named by DISPLAY, made before the window library runs, to find what would
-/// make it crash instead of fail: no server, no GLX, a screen of too few colours. Keep it open until the
-/// window is up: connecting again straight after closing a connection sometimes fails, and the window
-/// library does not survive that.
+/// make it crash instead of fail: no server, no GLX, a screen of too few colours. <see cref="DisplayCheck"/>
+/// keeps one that worked open (see there why).
 /// </summary>
 public sealed unsafe class DisplayProbe : IDisposable
 {
@@ -26,6 +25,9 @@ public sealed unsafe class DisplayProbe : IDisposable
     public int Depth { get; private set; }
 
     public bool HasGlx { get; private set; }
+
+    /// <summary>True while the connection is open.</summary>
+    public bool Connected => _display != IntPtr.Zero;
 
     /// <summary>Connects to the X server named by DISPLAY and checks it.</summary>
     public static DisplayProbe Connect()

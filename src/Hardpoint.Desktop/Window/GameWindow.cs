@@ -35,13 +35,10 @@ public sealed class GameWindow : IDisposable
             error = "A window was already opened in this process; the window library cannot open another (run each window in a process of its own).";
             return false;
         }
-        error = DisplayCheck.Problem(out DisplayProbe? probe);
-        using (probe)
-        {
-            if (error != null)
-                return false;
-            return Open(options, out window, out error);
-        }
+        error = DisplayCheck.Problem();
+        if (error != null)
+            return false;
+        return Open(options, out window, out error);
     }
 
     private static bool Open(WindowOptions options, out GameWindow? window, out string? error)

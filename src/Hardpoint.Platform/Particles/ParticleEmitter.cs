@@ -168,8 +168,8 @@ public sealed class ParticleEmitter : Component, IRecyclable
         if (_playing) EmitForStep(dt, world.Random);
         if (_count == 0) return;
         var gravity = Engine.Scenes.Settings.Gravity * Gravity;
-        var physics = Engine.Physics;
-        int mask = CollisionLayers.Value;
+        var sweep = Collides ? world.Sweep : null;
+        sweep?.Begin(CollisionLayers.Value);
         for (int i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
@@ -177,10 +177,13 @@ public sealed class ParticleEmitter : Component, IRecyclable
             if (p.Age >= p.Lifetime) { Kill(ref i); continue; }
             p.Velocity += gravity * dt;
             var step = p.Velocity * dt;
-            if (Collides)
+            if (sweep != null)
             {
                 float len = step.Length();
-                if (len > 1e-7f && physics.CastRay(p.Position, step, len, mask, false, null, out var hit))
+                if (!(len > 1e-7f)) goto Moved;
+                // One broad-phase query serves this move and the next few; a particle moved here by a kill may need its own.
+                if (!sweep.Covers(p.Position, p.Position + step)) GatherAhead(sweep, i, p.Position, step, gravity, dt);
+                if (sweep.Cast(p.Position, step, len, out var hit))
                 {
                     AddEvent(hit, p.Velocity);
                     if (DieOnImpact) { Kill(ref i); continue; }
@@ -190,12 +193,31 @@ public sealed class ParticleEmitter : Component, IRecyclable
                     goto Aged;
                 }
             }
+        Moved:
             p.Position += step;
         Aged:
             float t = p.Age / p.Lifetime;
             p.Size = StartSize + (EndSize - StartSize) * t;
             p.Color = Color.Lerp(StartColor, EndColor, t);
         }
+        sweep?.End();
+    }
+
+    /// <summary>Gathers the colliders round the moves of particle <paramref name="i"/> (already known) and the few after it.</summary>
+    private void GatherAhead(ParticleSweep sweep, int i, Vector3 from, Vector3 step, Vector3 gravity, float dt)
+    {
+        var end = from + step;
+        var min = Vector3.Min(from, end);
+        var max = Vector3.Max(from, end);
+        int last = Math.Min(_count, i + ParticleSweep.GroupSize);
+        for (int j = i + 1; j < last; j++)
+        {
+            ref var q = ref _particles[j];
+            var next = q.Position + (q.Velocity + gravity * dt) * dt;
+            min = Vector3.Min(min, Vector3.Min(q.Position, next));
+            max = Vector3.Max(max, Vector3.Max(q.Position, next));
+        }
+        sweep.Gather(min, max);
     }
 
     private void Kill(ref int i)

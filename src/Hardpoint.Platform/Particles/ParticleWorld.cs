@@ -2,7 +2,7 @@ namespace Hardpoint.Platform;
 
 /// <summary>
 /// All live particle emitters. Each physics step moves their particles in world space, sweeps the
-/// colliding ones against the colliders (a ray per moving particle, so fast ones cannot tunnel), and
+/// colliding ones against the colliders (the whole move of each particle, so fast ones cannot tunnel), and
 /// then tells each emitter's object about the objects its particles hit.
 /// </summary>
 public sealed class ParticleWorld
@@ -10,6 +10,7 @@ public sealed class ParticleWorld
     private readonly Engine _engine;
     private readonly List<ParticleEmitter> _emitters = new();
     private bool _dirty;
+    private ParticleSweep? _sweep;
 
     internal ParticleWorld(Engine engine)
     {
@@ -19,6 +20,9 @@ public sealed class ParticleWorld
 
     /// <summary>Draws of emission directions and speeds; separate from the game's random source.</summary>
     internal GameRandom Random { get; }
+
+    /// <summary>Collision sweeps of the colliding particles, shared by the emitters (one simulates at a time).</summary>
+    internal ParticleSweep Sweep => _sweep ??= new ParticleSweep(_engine.Physics);
 
     /// <summary>Emitters for drawing; skip those that are not <see cref="Component.IsActiveAndEnabled"/>.</summary>
     public IReadOnlyList<ParticleEmitter> Emitters => _emitters;

@@ -121,11 +121,14 @@ public sealed class PhysicsWorld
 
     private bool Accepts(Collider c)
     {
-        if ((_queryMask & (1 << (c.Object.Layer & 31))) == 0) return false;
+        if (!OnLayers(c, _queryMask)) return false;
         if (c.IsTrigger && !_queryTriggers) return false;
         if (_queryIgnore != null && IsPartOf(c.Object, _queryIgnore)) return false;
         return true;
     }
+
+    /// <summary>True when the collider's object is on one of the layers of <paramref name="layerMask"/>.</summary>
+    internal static bool OnLayers(Collider c, int layerMask) => (layerMask & (1 << (c.Object.Layer & 31))) != 0;
 
     /// <summary>True when <paramref name="o"/> is <paramref name="root"/> or one of its descendants.</summary>
     internal static bool IsPartOf(SceneObject o, SceneObject root)

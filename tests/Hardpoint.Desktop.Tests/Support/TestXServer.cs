@@ -38,6 +38,7 @@ public sealed class TestXServer : IDisposable
             info.ArgumentList.Add(":" + number);
             info.ArgumentList.Add("-nolisten");
             info.ArgumentList.Add("tcp");
+            info.ArgumentList.Add("-noreset");
             foreach (var a in arguments) info.ArgumentList.Add(a);
             var p = Process.Start(info)!;
             p.ErrorDataReceived += (_, _) => { };

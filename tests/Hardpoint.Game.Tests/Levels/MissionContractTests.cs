@@ -82,6 +82,12 @@ public class MissionContractTests
             Assert.All(counted, d => Assert.Equal("Finish", d.Object.Tag));
             Assert.All(counted, d => Assert.NotNull(d.GetComponent<Enemy_indicator>()?.target_indicator));
         }
+        // The HUD names each objective under the arrow.
+        foreach (var o in objectives)
+        {
+            var title = o!.GetComponent<Ob_trigger>()?.title ?? o.Transform.Find("ob_counter")?.Object.GetComponent<Ob_counter>()?.title;
+            Assert.False(string.IsNullOrWhiteSpace(title), $"objective '{o.Name}' has no title");
+        }
         Assert.True(holds >= 1, "no zone to hold");
         Assert.True(kills >= 1, "no targets to destroy");
 
