@@ -55,8 +55,10 @@ public static class Probes
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long t = Stopwatch.GetTimestamp();
             for (int i = 0; i < WindowFrames; i++) host.RunFrame();
+            // Read before the report: its figures array would be counted too.
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             double us = Stopwatch.GetElapsedTime(t).TotalMicroseconds / WindowFrames;
-            ChildRun.Report(("bytes_per_frame", (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)WindowFrames), ("us_per_frame", us));
+            ChildRun.Report(("bytes_per_frame", allocated / (double)WindowFrames), ("us_per_frame", us));
         }
         return 0;
     }
@@ -164,7 +166,8 @@ public static class Probes
                 // Called straight after the present: the clock read here is when the frame reached the screen.
                 double now = clock.Now;
                 if (seen++ < warmup || count >= measured) return;
-                if (count == 0) { bytesBefore = GC.GetAllocatedBytesForCurrentThread(); process.Refresh(); cpuBefore = process.TotalProcessorTime; }
+                // Reading the process's times allocates: done before the heap count starts.
+                if (count == 0) { process.Refresh(); cpuBefore = process.TotalProcessorTime; bytesBefore = GC.GetAllocatedBytesForCurrentThread(); }
                 if (count == measured - 1) { bytesAfter = GC.GetAllocatedBytesForCurrentThread(); process.Refresh(); cpuAfter = process.TotalProcessorTime; }
                 work[count] = workSeconds * 1000.0;
                 presented[count] = now * 1000.0;

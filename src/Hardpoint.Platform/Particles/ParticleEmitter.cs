@@ -62,8 +62,26 @@ public sealed class ParticleEmitter : Component, IRecyclable
     protected internal override void OnEnabled()
     {
         Engine.Particles.Add(this);
+        Reserve();
         if (PlayOnStart) PlaySelf();
     }
+
+    /// <summary>Makes the particle and event arrays on joining the world, so the first shots and hits in play allocate nothing.</summary>
+    private void Reserve()
+    {
+        int max = Math.Max(0, MaxParticles);
+        if (_particles.Length == 0 && max > 0) _particles = new Particle[Math.Min(max, FirstSize())];
+        if (Collides && _events.Length == 0)
+        {
+            _events = new ParticleCollisionEvent[FirstEventSize];
+            _eventObjects = new SceneObject?[FirstEventSize];
+        }
+    }
+
+    private const int FirstEventSize = 8;
+
+    // The first array holds twice the expected peak (restarts overlap the last emission), so an emitter never grows in steady play.
+    private int FirstSize() => Math.Max(4, 2 * ExpectedPeak());
 
     protected internal override void OnDisabled()
     {
@@ -123,8 +141,7 @@ public sealed class ParticleEmitter : Component, IRecyclable
         if (_count >= max) return;
         if (_count == _particles.Length)
         {
-            // The first array holds twice the expected peak (restarts overlap the last emission), so an emitter never grows in steady play.
-            int size = _particles.Length == 0 ? Math.Max(4, 2 * ExpectedPeak()) : _particles.Length * 2;
+            int size = _particles.Length == 0 ? FirstSize() : _particles.Length * 2;
             Array.Resize(ref _particles, Math.Min(max, size));
         }
         var dir = Vector3.UnitZ;
@@ -266,7 +283,7 @@ public sealed class ParticleEmitter : Component, IRecyclable
     {
         if (_eventCount == _events.Length)
         {
-            int n = Math.Max(8, _events.Length * 2);
+            int n = Math.Max(FirstEventSize, _events.Length * 2);
             Array.Resize(ref _events, n);
             Array.Resize(ref _eventObjects, n);
         }

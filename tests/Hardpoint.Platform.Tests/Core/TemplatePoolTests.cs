@@ -5,12 +5,14 @@ namespace Hardpoint.Platform.Tests.Core;
 
 public sealed class Fleeting : Component, IRecyclable
 {
-    public static int Created { get; set; }
+    // Per thread: test classes that make copies of this run side by side.
+    [ThreadStatic] private static int _created;
+    public static int Created => _created;
     public float seconds = 0.5f;
     public int hits;
     protected internal override void OnCreated()
     {
-        Created++;
+        _created++;
         Destroy(Object, seconds);
     }
     public void Late() => hits++;

@@ -161,4 +161,45 @@ public class ParticleTests
         Assert.True(a.Length > 100);
         Assert.Equal(a, Run());
     }
+
+    private sealed class QuietTarget : Component
+    {
+        public int Calls;
+        protected internal override void OnParticleCollision(SceneObject other) => Calls++;
+    }
+
+    [Fact]
+    public void A_gun_that_joined_the_world_allocates_nothing_when_it_first_fires_and_hits()
+    {
+        var e = NewEngine();
+        Box(e, "wall", new Vector3(0, 0, 4), new Vector3(6, 6, 0.2f));
+        ParticleEmitter NewGun(string name)
+        {
+            var o = e.CreateObject(name);
+            var em = new ParticleEmitter { Speed = 40f, Spread = 10f, Lifetime = 1f, Rate = 0f, Bursts = { new ParticleBurst { Count = 6 } }, Collides = true };
+            o.AddComponent(em);
+            o.AddComponent(new QuietTarget());
+            return em;
+        }
+        // One gun fires and hits first, so the frame's own paths have run once.
+        var first = NewGun("first");
+        first.Emit(6);
+        for (int i = 0; i < 10; i++) e.RunFrame(0.02f);
+        Assert.True(first.Object.GetComponent<QuietTarget>()!.Calls > 0);
+
+        // Fresh guns, one per round; the least of three rounds (a collection set off elsewhere can add to one).
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            var gun = NewGun($"gun{round}");
+            e.RunFrame(0.02f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            gun.Emit(6);
+            for (int i = 0; i < 10; i++) e.RunFrame(0.02f);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(1, gun.Object.GetComponent<QuietTarget>()!.Calls);
+            Assert.Equal(0, gun.ParticleCount);
+        }
+        Assert.Equal(0, allocated);
+    }
 }
