@@ -27,6 +27,7 @@ public sealed class DesktopControls
 
     private GamepadState _previousPad;
     private bool _lookHeld, _fireHeld, _zoomed;
+    private bool _pageWasUp;
     private long _mapLoadedFrame = long.MinValue;
 
     public DesktopControls(Engine engine, IDesktopDevices devices)
@@ -73,8 +74,11 @@ public sealed class DesktopControls
         if (Hud.Refresh()) _lookHeld = _fireHeld = _zoomed = false;
         MissionStarted = !wasInMission && Hud.InMission;
 
-        // The controls page takes every key while it is up.
-        if (Hud.ControlsPageShowing)
+        // The controls page takes every key while it is up, and the ones of the frame that closed it (the
+        // menu focus's Esc shuts it just before this): that Esc must not go on to resume the game.
+        bool pageWasUp = _pageWasUp;
+        _pageWasUp = Hud.ControlsPageShowing;
+        if (_pageWasUp || pageWasUp)
         {
             ReleaseAll();
             _devices.SetCaptured(false);

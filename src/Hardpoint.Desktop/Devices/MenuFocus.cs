@@ -11,7 +11,8 @@ namespace Hardpoint.Desktop.Devices;
 /// focus to the nearest control in that direction, Enter presses it, Esc presses the page's back control
 /// (<see cref="Focus_hint.back"/>), and on a slider left and right move its value. Presses reach the game as a
 /// pointer press and release at the control, exactly as a click would. Only controls that a press at their
-/// centre reaches count, so a panel on top keeps the focus to itself. It works in the main menu and on the
+/// centre reaches count, so a panel on top keeps the focus to itself. While the controls page waits for a key or
+/// button to bind, every press is left to it. It works in the main menu and on the
 /// mission's panels while the game is paused or ended; during play the arrows walk the mech. The mouse wheel
 /// steps the mission carousel.
 /// </summary>
@@ -27,6 +28,7 @@ public sealed class MenuFocus
     private readonly List<Slider> _sliders = new();
     private readonly List<SceneObject> _controls = new();
     private readonly List<Swipe_Menu> _carousels = new();
+    private readonly List<Controls_page> _pages = new();
 
     public MenuFocus(Engine engine) { _engine = engine; }
 
@@ -47,7 +49,7 @@ public sealed class MenuFocus
         if (!Active) { Focused = null; Visible = false; return; }
         Collect();
         if (Focused != null && !_controls.Contains(Focused)) Focused = null;
-        if (!keys.Any) return;
+        if (!keys.Any || Rebinding()) return;
 
         bool wasVisible = Visible && Focused != null;
         Focused ??= First();
@@ -60,6 +62,11 @@ public sealed class MenuFocus
         if (slider != null && (keys.Left || keys.Right))
         {
             Nudge(slider, keys.Right ? 1 : -1);
+            return;
+        }
+        if ((keys.Left || keys.Right) && Focused.GetComponent<Focus_hint>() is { toggle: true })
+        {
+            Press(Focused);
             return;
         }
         var d = keys.Up ? new Vector2(0, 1) : keys.Down ? new Vector2(0, -1) : keys.Left ? new Vector2(-1, 0) : keys.Right ? new Vector2(1, 0) : Vector2.Zero;
@@ -76,6 +83,18 @@ public sealed class MenuFocus
         float s = MathF.Max(1f, MathF.Min(_engine.Screen.Width / 1280f, _engine.Screen.Height / 720f));
         float pad = 5f * s;
         overlay.OutlineRect(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad, 4f * s, new RColor(255, 214, 64, 255));
+    }
+
+    /// <summary>A controls page on show waits for the key or button to bind: the presses are its answer.</summary>
+    private bool Rebinding()
+    {
+        _pages.Clear();
+        _engine.FindAll(_pages);
+        bool waiting = false;
+        foreach (var p in _pages)
+            if (p.Showing && p.Listening) waiting = true;
+        _pages.Clear();
+        return waiting;
     }
 
     // ---- the controls on screen ----------------------------------------------------------------

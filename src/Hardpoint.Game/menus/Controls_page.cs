@@ -6,8 +6,9 @@ namespace Hardpoint.Game;
 /// <summary>
 /// The controls page: every desktop action with its key and gamepad button, the mouse-look factor, the
 /// vertical inversion and a reset to the defaults, all kept through <see cref="Control_bindings"/>. A click on
-/// an action's key (or button) waits for the next key (or gamepad button) and binds it; Esc cancels the wait,
-/// and closes the page when nothing is waited for. The object carrying this stays active; <see cref="page"/>
+/// an action's key (or button), or Enter on it, waits for the next key (or gamepad button) and binds it; Esc
+/// cancels the wait (a gamepad button cancels a wait for a key), and closes the page when nothing is waited for.
+/// The press that started a wait is never taken as its answer. The object carrying this stays active; <see cref="page"/>
 /// is what shows.
 /// </summary>
 public sealed class Controls_page : Component
@@ -22,6 +23,8 @@ public sealed class Controls_page : Component
     /// <summary>What the page waits for, or a short help line.</summary>
     public Text? prompt;
     private int _listenKey = -1, _listenPad = -1;
+    /// <summary>The frame a wait began in: its own presses (Enter, the gamepad's A) are not the answer.</summary>
+    private long _listenFrame = -1;
 
     public bool Showing => page != null && !page.IsDestroyed && page.ActiveSelf;
     public bool Listening => _listenKey >= 0 || _listenPad >= 0;
@@ -51,6 +54,7 @@ public sealed class Controls_page : Component
         if (action < 0 || action >= Control_bindings.Actions.Length) return;
         _listenKey = action;
         _listenPad = -1;
+        _listenFrame = Engine.Time.FrameCount;
         Say("Press a key for " + Control_bindings.Label((Control_action)action) + "  (Esc cancels)");
     }
 
@@ -60,6 +64,7 @@ public sealed class Controls_page : Component
         if (action < 0 || action >= Control_bindings.Actions.Length) return;
         _listenPad = action;
         _listenKey = -1;
+        _listenFrame = Engine.Time.FrameCount;
         Say("Press a gamepad button for " + Control_bindings.Label((Control_action)action) + "  (Esc cancels)");
     }
 
@@ -86,6 +91,7 @@ public sealed class Controls_page : Component
     {
         if (!Showing) return;
         var input = Engine.Input;
+        if (Listening && Engine.Time.FrameCount == _listenFrame) return;
         var key = input.FirstKeyDown();
         if (!Listening)
         {
@@ -106,6 +112,12 @@ public sealed class Controls_page : Component
             return;
         }
         int pad = input.FirstPadButtonDown();
+        if (_listenKey >= 0 && pad > 0)
+        {
+            _listenKey = -1;
+            Show_all();
+            return;
+        }
         if (_listenPad >= 0 && pad > 0)
         {
             Control_bindings.Set_pad(Prefs, (Control_action)_listenPad, pad);
@@ -125,7 +137,7 @@ public sealed class Controls_page : Component
         if (invert_text != null) invert_text.Value = Control_bindings.Invert_look(Prefs) ? "Invert vertical look: ON" : "Invert vertical look: OFF";
         Show_factor();
         if (factor_slider != null) factor_slider.Value = Control_bindings.Mouse_look_factor(Prefs);
-        if (!Listening) Say("Click a key or a button to change it");
+        if (!Listening) Say("Click a key or a button (or press Enter on it) to change it");
     }
 
     private void Show_factor()

@@ -86,8 +86,16 @@ public sealed class PreferenceStore
     /// </summary>
     public bool SaveFailed => IsDirty && (_lastSaveFailed || !CanWrite);
 
-    /// <summary>Why the last save failed, or null.</summary>
-    public string? SaveError { get; private set; }
+    /// <summary>Why the last save failed, or why this game may not write, or null.</summary>
+    public string? SaveError
+    {
+        get => _saveError ?? (CanWrite || Directory == null ? null : ReadOnlyReason);
+        private set => _saveError = value;
+    }
+
+    private string? _saveError;
+
+    private string ReadOnlyReason => _readOnlyBecauseShared ? "another game is using this data directory" : "the damaged file could not be moved aside";
 
     /// <summary>False when another game holds the data directory or a damaged file could not be moved aside.</summary>
     public bool CanWrite => Directory != null && !_readOnlyBecauseDamaged && !_readOnlyBecauseShared;
@@ -108,7 +116,7 @@ public sealed class PreferenceStore
         if (!IsDirty || Directory == null) return;
         if (!CanWrite)
         {
-            SaveError ??= _readOnlyBecauseShared ? "another game is using this data directory" : "the damaged file could not be moved aside";
+            SaveError ??= ReadOnlyReason;
             return;
         }
         var path = FilePath!;
