@@ -18,6 +18,11 @@ public sealed class ControlsPanel
     private readonly DesktopControls _controls;
     private readonly IDesktopDevices _devices;
     private readonly List<string> _lines = new();
+    // The bindings the lines and the badge were written for: they are rebuilt only when one changes.
+    private readonly Key[] _linesKeys = new Key[Control_bindings.Actions.Length];
+    private readonly int[] _linesPads = new int[Control_bindings.Actions.Length];
+    private string _badge = "";
+    private Key _badgeKey = Key.None;
     private double _shownAt = -1;
     private bool _pinned;
 
@@ -43,6 +48,12 @@ public sealed class ControlsPanel
     public IReadOnlyList<string> Lines()
     {
         var m = _controls.Map;
+        if (_lines.Count > 0 && SameBindings(m)) return _lines;
+        foreach (var a in Control_bindings.Actions)
+        {
+            _linesKeys[(int)a] = m.Key(a);
+            _linesPads[(int)a] = m.Pad(a);
+        }
         string K(Control_action a) => Control_bindings.Key_name(m.Key(a));
         string P(Control_action a) => Control_bindings.Pad_name(m.Pad(a));
         _lines.Clear();
@@ -58,6 +69,24 @@ public sealed class ControlsPanel
         _lines.Add($"Gamepad: sticks walk and aim, {P(Control_action.Fire)} fire, {P(Control_action.Zoom)} zoom,");
         _lines.Add($"{P(Control_action.Primary)} {P(Control_action.Secondary)} {P(Control_action.Tertiary)} weapons, {P(Control_action.Shield)} shield, {P(Control_action.Pause)} pause");
         return _lines;
+    }
+
+    private bool SameBindings(DesktopKeyMap m)
+    {
+        foreach (var a in Control_bindings.Actions)
+            if (_linesKeys[(int)a] != m.Key(a) || _linesPads[(int)a] != m.Pad(a)) return false;
+        return true;
+    }
+
+    private string Badge()
+    {
+        var key = _controls.Map.Key(Control_action.Look_toggle);
+        if (_badge.Length == 0 || key != _badgeKey)
+        {
+            _badgeKey = key;
+            _badge = $"MOUSE LOOK   ({Control_bindings.Key_name(key)} releases the mouse)";
+        }
+        return _badge;
     }
 
     private float Alpha()
@@ -76,7 +105,7 @@ public sealed class ControlsPanel
         if (alpha > 0f && _controls.Hud.InMission) DrawPanel(overlay, s, h, alpha);
         if (_devices.MouseCaptured)
         {
-            string badge = $"MOUSE LOOK   ({Control_bindings.Key_name(_controls.Map.Key(Control_action.Look_toggle))} releases the mouse)";
+            string badge = Badge();
             float size = 18f * s;
             float tw = overlay.MeasureText(badge, size).X;
             float x = (w - tw) * 0.5f, y = 14f * s;

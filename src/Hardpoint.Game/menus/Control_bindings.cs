@@ -23,6 +23,10 @@ public static class Control_bindings
 
     public static readonly Control_action[] Actions = Enum.GetValues<Control_action>();
 
+    // Store keys made once: the desktop reads the bindings a few times a second.
+    private static readonly string[] Key_store_keys = Array.ConvertAll(Actions, a => Key_prefix + a);
+    private static readonly string[] Pad_store_keys = Array.ConvertAll(Actions, a => Pad_prefix + a);
+
     /// <summary>Gamepad buttons by number, as the desktop numbers them (0 none).</summary>
     public static readonly string[] Pad_button_names =
     {
@@ -83,7 +87,7 @@ public static class Control_bindings
 
     public static Key Key_of(PreferenceStore prefs, Control_action a)
     {
-        var s = prefs.GetString(Key_prefix + a);
+        var s = prefs.GetString(Key_store_keys[(int)a]);
         return s.Length > 0 && Enum.TryParse<Key>(s, out var k) && Enum.IsDefined(k) ? k : Default_key(a);
     }
 
@@ -93,13 +97,13 @@ public static class Control_bindings
         var old = Key_of(prefs, a);
         foreach (var other in Actions)
             if (other != a && key != Key.None && Key_of(prefs, other) == key)
-                prefs.SetString(Key_prefix + other, old.ToString());
-        prefs.SetString(Key_prefix + a, key.ToString());
+                prefs.SetString(Key_store_keys[(int)other], old.ToString());
+        prefs.SetString(Key_store_keys[(int)a], key.ToString());
     }
 
     public static int Pad_of(PreferenceStore prefs, Control_action a)
     {
-        var key = Pad_prefix + a;
+        var key = Pad_store_keys[(int)a];
         if (!prefs.HasInt(key)) return Default_pad(a);
         int b = prefs.GetInt(key);
         return b >= 0 && b < Pad_button_names.Length ? b : Default_pad(a);
@@ -111,8 +115,8 @@ public static class Control_bindings
         int old = Pad_of(prefs, a);
         foreach (var other in Actions)
             if (other != a && button != 0 && Pad_of(prefs, other) == button)
-                prefs.SetInt(Pad_prefix + other, old);
-        prefs.SetInt(Pad_prefix + a, button);
+                prefs.SetInt(Pad_store_keys[(int)other], old);
+        prefs.SetInt(Pad_store_keys[(int)a], button);
     }
 
     public static float Mouse_look_factor(PreferenceStore prefs)
@@ -139,8 +143,8 @@ public static class Control_bindings
     {
         foreach (var a in Actions)
         {
-            prefs.SetString(Key_prefix + a, Default_key(a).ToString());
-            prefs.SetInt(Pad_prefix + a, Default_pad(a));
+            prefs.SetString(Key_store_keys[(int)a], Default_key(a).ToString());
+            prefs.SetInt(Pad_store_keys[(int)a], Default_pad(a));
         }
         prefs.SetFloat(Mouse_look_factor_key, Default_mouse_look_factor);
         prefs.SetInt(Invert_look_key, 0);
