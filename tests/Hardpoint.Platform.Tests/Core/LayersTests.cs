@@ -2,6 +2,7 @@ using Hardpoint.Platform;
 
 namespace Hardpoint.Platform.Tests.Core;
 
+[Collection(LayerRegistryCollection.Name)]
 public class LayersTests
 {
     private static string Write(string yaml)

@@ -2,6 +2,7 @@ using Hardpoint.Platform;
 
 namespace Hardpoint.Platform.Tests.Navigation;
 
+[Collection(LayerRegistryCollection.Name)]
 public sealed class NavBakeCacheTests : IDisposable
 {
     private readonly string _cache = Path.Combine(Path.GetTempPath(), "hp-navcache-" + Guid.NewGuid().ToString("N"));
