@@ -37,41 +37,15 @@ public sealed class ParticleBuffer
     public int Dropped { get; private set; }
 
     /// <summary>A camera-facing square of side <paramref name="size"/> centred at <paramref name="position"/>.</summary>
-    public void AddBillboard(Vector3 position, float size, Color color)
-    {
-        if (Count >= Capacity)
-        {
-            Dropped++;
-            return;
-        }
-        From[Count] = position;
-        To[Count] = position;
-        Size[Count] = size;
-        Tint[Count] = color;
-        IsTracer[Count] = false;
-        IsFlat[Count] = false;
-        Count++;
-    }
+    public void AddBillboard(Vector3 position, float size, Color color) => Add(position, position, size, color, tracer: false, flat: false);
 
     /// <summary>A level square of side <paramref name="size"/> centred at <paramref name="position"/>, lying in the x-z plane (a soft round spot).</summary>
-    public void AddGroundSpot(Vector3 position, float size, Color color)
-    {
-        if (Count >= Capacity)
-        {
-            Dropped++;
-            return;
-        }
-        From[Count] = position;
-        To[Count] = position;
-        Size[Count] = size;
-        Tint[Count] = color;
-        IsTracer[Count] = false;
-        IsFlat[Count] = true;
-        Count++;
-    }
+    public void AddGroundSpot(Vector3 position, float size, Color color) => Add(position, position, size, color, tracer: false, flat: true);
 
     /// <summary>A strip from <paramref name="from"/> to <paramref name="to"/>, <paramref name="width"/> wide, turned to face the camera.</summary>
-    public void AddTracer(Vector3 from, Vector3 to, float width, Color color)
+    public void AddTracer(Vector3 from, Vector3 to, float width, Color color) => Add(from, to, width, color, tracer: true, flat: false);
+
+    private void Add(Vector3 from, Vector3 to, float size, Color color, bool tracer, bool flat)
     {
         if (Count >= Capacity)
         {
@@ -80,10 +54,10 @@ public sealed class ParticleBuffer
         }
         From[Count] = from;
         To[Count] = to;
-        Size[Count] = width;
+        Size[Count] = size;
         Tint[Count] = color;
-        IsTracer[Count] = true;
-        IsFlat[Count] = false;
+        IsTracer[Count] = tracer;
+        IsFlat[Count] = flat;
         Count++;
     }
 
