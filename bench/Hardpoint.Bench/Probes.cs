@@ -98,15 +98,18 @@ public static class Probes
             Console.Error.WriteLine(problem);
             return 3;
         }
+        // As the program starts: sounds made on a worker, the menu's file read on another while the window opens.
+        GameSetup.StartSynthesis();
         var options = GameSetup.Options(null, 1);
         options.LogOutput = null;
-        options.Clock = new SystemClock();
+        options.Clock = new PollingClock();
         var engine = GameSetup.CreateEngine(options);
         double created = SinceProcessStartMs(), opened = double.NaN, loaded = double.NaN;
         double first = double.NaN;
+        var readAhead = SceneReadAhead.Start(engine, 0);
         var hooks = new WindowRunHooks
         {
-            AfterOpen = e => { opened = SinceProcessStartMs(); e.Scenes.LoadSceneNow(0); loaded = SinceProcessStartMs(); return 0; },
+            AfterOpen = e => { opened = SinceProcessStartMs(); readAhead.Activate(e); loaded = SinceProcessStartMs(); return 0; },
             FrameShown = (_, _, _) => { if (double.IsNaN(first)) first = SinceProcessStartMs(); },
         };
         var run = new RunOptions { Scene = 0, Frames = 2, Width = 1280, Height = 720 };
