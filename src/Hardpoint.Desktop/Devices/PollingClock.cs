@@ -13,9 +13,14 @@ public sealed class PollingClock : IClock
 
     /// <summary>Seconds before a wait's end in which the devices are not polled.</summary>
     public const double QuietStretch = 0.0015;
-    private readonly SystemClock _inner = new();
+    private readonly IClock _inner;
     private double _lastPoll;
     private bool _polling;
+
+    public PollingClock() : this(new SystemClock()) { }
+
+    /// <summary>Over another clock's time and sleeps (tests).</summary>
+    internal PollingClock(IClock inner) => _inner = inner;
 
     /// <summary>Polls the devices once (window events and their state).</summary>
     public Action? Poll { get; set; }
