@@ -19,6 +19,7 @@ public sealed unsafe class SoundOutput : IDisposable
     private readonly Dictionary<AudioClip, Raylib_cs.Sound> _clips = new();
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly List<AudioSource> _gone = new();
+    private readonly Stack<Voice> _spare = new();
     private readonly VoiceBudget _budget = new();
     private readonly List<(AudioSource Source, Voice Voice, float Gain, float Pan)> _wanted = new();
     private bool[] _allowed = new bool[64];
@@ -34,6 +35,16 @@ public sealed unsafe class SoundOutput : IDisposable
         public long Started;
         public bool Seen;
         public bool Held;
+
+        public void Reset(Raylib_cs.Sound sound, AudioClip clip, int playCount)
+        {
+            Sound = sound;
+            Clip = clip;
+            PlayCount = playCount;
+            Started = 0;
+            Seen = false;
+            Held = false;
+        }
     }
 
     public SoundOutput(Engine engine)
@@ -73,8 +84,13 @@ public sealed unsafe class SoundOutput : IDisposable
             {
                 if (!s.IsPlaying) continue;
                 if (voice != null) Raylib.UnloadSoundAlias(voice.Sound);
-                voice = new Voice { Sound = Raylib.LoadSoundAlias(ClipSound(s.Clip)), Clip = s.Clip, PlayCount = s.PlayCount - 1 };
-                _voices[s] = voice;
+                else
+                {
+                    // Sources come and go all through a fight (pooled effects): their voices are kept for reuse.
+                    voice = _spare.Count > 0 ? _spare.Pop() : new Voice();
+                    _voices[s] = voice;
+                }
+                voice.Reset(Raylib.LoadSoundAlias(ClipSound(s.Clip)), s.Clip, s.PlayCount - 1);
             }
             voice.Seen = true;
             if (s.IsPlaying && voice.PlayCount != s.PlayCount) voice.Started = ++_starts;
@@ -140,6 +156,7 @@ public sealed unsafe class SoundOutput : IDisposable
             Raylib.StopSound(v.Sound);
             Raylib.UnloadSoundAlias(v.Sound);
             _gone.Add(s);
+            _spare.Push(v);
         }
         foreach (var s in _gone) _voices.Remove(s);
         _gone.Clear();

@@ -12,6 +12,9 @@ public sealed class VoiceBudget
     private readonly Dictionary<AudioClip, List<int>> _byClip = new();
     private readonly List<Candidate> _candidates = new();
 
+    // Made once: a lambda reading the candidates would be a new delegate every frame a clip is over its limit.
+    private Comparison<int>? _loudestFirst;
+
     private readonly record struct Candidate(AudioClip Clip, float Gain, long Order);
 
     /// <summary>Voices a clip may use at once (at least 1); unset clips use <see cref="DefaultLimit"/>.</summary>
@@ -48,12 +51,14 @@ public sealed class VoiceBudget
                 foreach (int i in list) allowed[i] = true;
                 continue;
             }
-            list.Sort((a, b) =>
-            {
-                int byGain = _candidates[b].Gain.CompareTo(_candidates[a].Gain);
-                return byGain != 0 ? byGain : _candidates[b].Order.CompareTo(_candidates[a].Order);
-            });
+            list.Sort(_loudestFirst ??= LoudestFirst);
             for (int k = 0; k < list.Count; k++) allowed[list[k]] = k < limit;
         }
+    }
+
+    private int LoudestFirst(int a, int b)
+    {
+        int byGain = _candidates[b].Gain.CompareTo(_candidates[a].Gain);
+        return byGain != 0 ? byGain : _candidates[b].Order.CompareTo(_candidates[a].Order);
     }
 }
