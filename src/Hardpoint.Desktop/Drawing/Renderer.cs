@@ -452,7 +452,12 @@ public sealed unsafe class Renderer : IDisposable
         ShadowCastersDrawn = castersDrawn;
         ShadowTilesDrawn = shadowPass ? tiles!.DirtyCount : 0;
         if (shadowPass)
+        {
             DrawShadowMap(shadowMap!, tiles!);
+            // The main pass needs the finished map. Waiting for it here, before the main pass is sent, costs a
+            // software rasteriser several milliseconds less than leaving the driver to sort it out mid-pass.
+            GlFinish.Run();
+        }
         ShadowsDrawn = shadowMap != null;
 
         int width = Math.Max(1, _window.Width), height = Math.Max(1, _window.Height);
