@@ -50,6 +50,9 @@ public sealed class AudioSystem
 
     internal void OnStopped(AudioSource s) => SourceStopped?.Invoke(s);
 
+    /// <summary>Room for this many more sources.</summary>
+    internal void MakeRoom(int sources) => _sources.EnsureCapacity(_sources.Count + sources);
+
     internal void Register(AudioSource s)
     {
         if (s.Slot >= 0) return;

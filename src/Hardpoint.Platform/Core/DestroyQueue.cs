@@ -26,6 +26,14 @@ internal sealed class DestroyQueue
     /// <summary>Objects waiting for a delayed destroy.</summary>
     public int DelayedCount => _delayedLive;
 
+    /// <summary>Room for this many more objects waiting for, or going through, their destroy.</summary>
+    public void MakeRoom(int objects)
+    {
+        _delayed.EnsureCapacity(_delayed.Count + objects);
+        _queue.EnsureCapacity(_queue.Count + objects);
+        _recycled.EnsureCapacity(_recycled.Count + objects);
+    }
+
     /// <summary>Destroys the object and its children at the end of the frame (or after a game-time delay).</summary>
     public void Request(SceneObject target, float delay)
     {

@@ -136,7 +136,36 @@ public sealed class Engine
     /// <summary>Destroyed copies waiting to be reused.</summary>
     public int PooledCopies => _destroys.Pool.Count;
 
+    /// <summary>
+    /// Has <paramref name="count"/> more copies of a recyclable template built ahead and room made for them in the
+    /// world, so that as many alive at once as its users reserved are handed out without building or growing
+    /// anything: call when a user joins (a weapon on creation, for its impacts), <see cref="ReleaseCopies"/>
+    /// when it goes. Templates that do not recycle are left alone.
+    /// </summary>
+    public void ReserveCopies(Template template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.Recycle || count <= 0) return;
+        var pool = _destroys.Pool;
+        pool.Reserve(template, count, this);
+        var room = pool.ReservedRoom();
+        _objects.EnsureCapacity(_objects.Count + room.Objects);
+        Lifecycle.MakeRoom(room.Components);
+        Particles.MakeRoom(room.Emitters);
+        Audio.MakeRoom(room.Sources);
+        _destroys.MakeRoom(room.Copies);
+    }
+
+    /// <summary>Gives back copies reserved with <see cref="ReserveCopies"/>; those built stay pooled.</summary>
+    public void ReleaseCopies(Template template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        _destroys.Pool.Release(template, count);
+    }
+
     private SceneObject Copy(Template template) => _destroys.Pool.Copy(template, this);
+
+    internal TemplatePool Pool => _destroys.Pool;
 
     /// <summary>Destroys the object and its children at the end of the frame (or after a game-time delay).</summary>
     public void Destroy(SceneObject? target, float delay = 0f)

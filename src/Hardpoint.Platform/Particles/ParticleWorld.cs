@@ -40,6 +40,9 @@ public sealed class ParticleWorld
         }
     }
 
+    /// <summary>Room for this many more emitters.</summary>
+    internal void MakeRoom(int emitters) => _emitters.EnsureCapacity(_emitters.Count + emitters);
+
     internal void Add(ParticleEmitter e)
     {
         if (e.World != null) return;
