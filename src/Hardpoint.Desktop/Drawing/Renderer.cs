@@ -60,6 +60,7 @@ public sealed unsafe class Renderer : IDisposable
     readonly List<(Vector2 Min, Vector2 Max)> _staticCasterTexels = new();
     readonly List<TexelRect> _shadowRects = new();
     ShadowTiles? _shadowTiles;
+    readonly bool _depthCompare;
     readonly ParticleMesh _alphaMesh;
     readonly ParticleMesh _additiveMesh;
 
@@ -77,8 +78,11 @@ public sealed unsafe class Renderer : IDisposable
     public Renderer(GameWindow window, int particleCapacity = 8192)
     {
         _window = window;
-        _litShader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        _instancedShader = Raylib.LoadShaderFromMemory(ShaderSources.LitInstancedVertex, ShaderSources.LitFragment);
+        // The shadow map is read through a shadow sampler where the driver's comparison can be turned on.
+        _depthCompare = DepthCompare.Available;
+        string litFragment = _depthCompare ? ShaderSources.LitFragmentCompared : ShaderSources.LitFragment;
+        _litShader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, litFragment);
+        _instancedShader = Raylib.LoadShaderFromMemory(ShaderSources.LitInstancedVertex, litFragment);
         _particleShader = Raylib.LoadShaderFromMemory(ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
         _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _depthInstancedShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthInstancedVertex, ShaderSources.DepthFragment);
@@ -329,7 +333,8 @@ public sealed unsafe class Renderer : IDisposable
         if (_shadowMap != null && _shadowMap.Size == size)
             return _shadowMap;
         _shadowMap?.Dispose();
-        _shadowMap = ShadowMap.Create(size);
+        // Four blended comparisons on big maps, one on small ones.
+        _shadowMap = ShadowMap.Create(size, _depthCompare, blend: size >= BlendedMapSize);
         // A driver without depth textures draws without shadows from then on.
         _shadowMapFailed = _shadowMap == null;
         _shadowTiles = _shadowMap == null ? null : new ShadowTiles(size);
@@ -638,6 +643,11 @@ public sealed unsafe class Renderer : IDisposable
         _hasTarget = true;
     }
 
+    const int BlendedMapSize = 2048;
+
+    /// <summary>True when the shadow map is read through the texture unit's own depth comparison.</summary>
+    public bool ShadowsCompared => _shadowMap?.Compared ?? false;
+
     // Texture unit of the shadow map, clear of the units raylib's materials use.
     const int ShadowSlot = 10;
 
@@ -668,8 +678,7 @@ public sealed unsafe class Renderer : IDisposable
         public ShadowSettings(ShadowMap? map)
         {
             ViewProjection = map?.ViewProjection ?? Matrix4x4.Identity;
-            // Four blended comparisons on big maps, one on small ones.
-            Mode = map == null ? 0 : map.Size >= 2048 ? 2 : 1;
+            Mode = map == null ? 0 : map.Size >= BlendedMapSize ? 2 : 1;
             Texels = map?.Size ?? 1;
             NormalOffset = map == null ? 0f : map.TexelSize * 1.5f;
         }

@@ -50,8 +50,14 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>Projection times view: world to the light's clip space.</summary>
     public Matrix4x4 ViewProjection => Projection * View;
 
-    /// <summary>A depth-only framebuffer of <paramref name="size"/> texels, or null when the driver cannot make one.</summary>
-    public static ShadowMap? Create(int size)
+    /// <summary>True when the texture compares depths itself (see <see cref="DepthCompare"/>).</summary>
+    public bool Compared { get; private set; }
+
+    /// <summary>
+    /// A depth-only framebuffer of <paramref name="size"/> texels, or null when the driver cannot make one. With
+    /// <paramref name="compare"/> its texture compares depths itself, blending four comparisons with <paramref name="blend"/>.
+    /// </summary>
+    public static ShadowMap? Create(int size, bool compare = false, bool blend = false)
     {
         var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         if (target.Id == 0) return null;
@@ -72,7 +78,10 @@ internal sealed class ShadowMap : IDisposable
             Rlgl.UnloadFramebuffer(target.Id);
             return null;
         }
-        return new ShadowMap(target, size);
+        var map = new ShadowMap(target, size);
+        if (compare)
+            map.Compared = DepthCompare.Enable(target.Depth.Id, blend);
+        return map;
     }
 
     /// <summary>

@@ -88,6 +88,8 @@ public sealed class ShadowTests
             renderer.ShadowMapSize = mapSize;
             Image lit = Frame(renderer, Sunny(), path);
             Assert.True(renderer.ShadowsDrawn);
+            // Read through the texture unit's comparison wherever the driver offers it (this shader path is the one in use).
+            Assert.Equal(DepthCompare.Available, renderer.ShadowsCompared);
             renderer.ShadowMapSize = 0;
             Image plain = Frame(renderer, Sunny(), path);
             Assert.False(renderer.ShadowsDrawn);
