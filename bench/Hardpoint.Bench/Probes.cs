@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Hardpoint.Desktop.Cli;
+using Hardpoint.Desktop.Devices;
 using Hardpoint.Desktop.Window;
 using Hardpoint.Game;
 using Hardpoint.Platform;
@@ -97,15 +98,18 @@ public static class Probes
             Console.Error.WriteLine(problem);
             return 3;
         }
+        // As the program starts: sounds made on a worker, the menu's file read on another while the window opens.
+        GameSetup.StartSynthesis();
         var options = GameSetup.Options(null, 1);
         options.LogOutput = null;
-        options.Clock = new SystemClock();
+        options.Clock = new PollingClock();
         var engine = GameSetup.CreateEngine(options);
         double created = SinceProcessStartMs(), opened = double.NaN, loaded = double.NaN;
         double first = double.NaN;
+        var readAhead = SceneReadAhead.Start(engine, 0);
         var hooks = new WindowRunHooks
         {
-            AfterOpen = e => { opened = SinceProcessStartMs(); e.Scenes.LoadSceneNow(0); loaded = SinceProcessStartMs(); return 0; },
+            AfterOpen = e => { opened = SinceProcessStartMs(); readAhead.Activate(e); loaded = SinceProcessStartMs(); return 0; },
             FrameShown = (_, _, _) => { if (double.IsNaN(first)) first = SinceProcessStartMs(); },
         };
         var run = new RunOptions { Scene = 0, Frames = 2, Width = 1280, Height = 720 };
@@ -130,7 +134,8 @@ public static class Probes
         const int bareWarmup = 120, bareFrames = 300, warmup = 600;
         var options = GameSetup.Options(null, 1);
         options.LogOutput = null;
-        options.Clock = new SystemClock();
+        // The program's own window clock, which polls the devices while the pacer waits.
+        options.Clock = new PollingClock();
         options.ScreenWidth = 1280;
         options.ScreenHeight = 720;
         var engine = GameSetup.CreateEngine(options);
@@ -139,6 +144,7 @@ public static class Probes
         double[] bare = new double[bareFrames];
         double[] work = new double[measured];
         double[] presented = new double[measured];
+        double[] released = new double[measured];
         int drawCalls = 0, seen = 0, count = 0;
         long bytesBefore = 0, bytesAfter = 0;
         var process = Process.GetCurrentProcess();
@@ -161,7 +167,7 @@ public static class Probes
                 e.Scenes.LoadSceneNow(mission);
                 return 0;
             },
-            FrameShown = (_, workSeconds, calls) =>
+            FrameShown = (letGo, workSeconds, calls) =>
             {
                 // Called straight after the present: the clock read here is when the frame reached the screen.
                 double now = clock.Now;
@@ -171,6 +177,7 @@ public static class Probes
                 if (count == measured - 1) { bytesAfter = GC.GetAllocatedBytesForCurrentThread(); process.Refresh(); cpuAfter = process.TotalProcessorTime; }
                 work[count] = workSeconds * 1000.0;
                 presented[count] = now * 1000.0;
+                released[count] = letGo * 1000.0;
                 drawCalls += calls;
                 count++;
             },
@@ -183,9 +190,20 @@ public static class Probes
         for (int i = 1; i < measured; i++) intervals[i - 1] = presented[i] - presented[i - 1];
         double meanInterval = intervals.Average();
         var deviation = intervals.Select(d => Math.Abs(d - meanInterval)).ToArray();
+        // The same for the moments the pacer let each frame go (before its present): what the present adds is the difference.
+        var releases = new double[measured - 1];
+        for (int i = 1; i < measured; i++) releases[i - 1] = released[i] - released[i - 1];
+        double meanRelease = releases.Average();
+        var releaseDeviation = releases.Select(d => Math.Abs(d - meanRelease)).ToArray();
+        var presents = new double[measured];
+        for (int i = 0; i < measured; i++) presents[i] = presented[i] - released[i];
+        // Frames whose own work took longer than the mean interval: no pacer can space those evenly.
+        int late = work.Count(w => w > meanInterval);
         double bareMedian = Summary.Of(bare).Median, workMedian = Summary.Of(work).Median;
         ChildRun.Report(("bare_ms", bareMedian), ("frame_ms", workMedian), ("ratio", workMedian / bareMedian),
             ("frame_p99_ms", Percentile(work, 99)), ("interval_ms", meanInterval), ("pacing_p99_ms", Percentile(deviation, 99)),
+            ("release_p99_ms", Percentile(releaseDeviation, 99)), ("present_ms", Summary.Of(presents).Median), ("present_p99_ms", Percentile(presents, 99)),
+            ("late_frames", late),
             ("bytes_per_frame", (bytesAfter - bytesBefore) / (double)(measured - 1)), ("draw_calls", drawCalls / (double)measured),
             // Processor time of all the process's threads (the software rasteriser's too), which a busy machine disturbs less.
             ("cpu_ms", (cpuAfter - cpuBefore).TotalMilliseconds / (measured - 1)), ("bare_cpu_ms", bareCpu.TotalMilliseconds / bareFrames));

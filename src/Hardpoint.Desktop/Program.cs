@@ -13,7 +13,11 @@ public static class Program
     {
         // Only as the program itself: a test host that calls Main keeps its own handling.
         if (System.Reflection.Assembly.GetEntryAssembly() == typeof(Program).Assembly)
+        {
             InstallCrashHandler(UserDirectories.Cache, Console.Error);
+            // The sounds are made while the command line is read and the engine built.
+            Game.GameSetup.StartSynthesis();
+        }
         return Execute(args, GameRunner.Run, Console.Error, UserDirectories.Cache);
     }
 

@@ -44,6 +44,21 @@ public static class GameSetup
         engine.Instantiate(engine.Content.GetTemplate("services/ad_manager"));
     }
 
+    /// <summary>
+    /// Starts making the synthesized sounds on a worker thread, for a host that has other work to do before its
+    /// first engine (the engine then waits only for what is left of it).
+    /// </summary>
+    public static void StartSynthesis()
+    {
+        if (Clips.IsValueCreated) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            // A failure is kept by the lazy value and thrown where the engine asks for it.
+            try { _ = Clips.Value; }
+            catch (Exception) { }
+        }, null);
+    }
+
     /// <summary>Registers the scene list and the synthesized sounds on a new engine.</summary>
     public static Engine CreateEngine(EngineOptions options)
     {

@@ -87,7 +87,23 @@ public static class GameRunner
                     autopilot.BeforeFrame(e);
                 };
             }
-            code = WindowRunner.Run(engine, o, new WindowRunHooks { AfterOpen = Load, BeforeFrame = beforeFrame, Demo = o.Autopilot });
+            // The scene file is read on a worker while the window opens, and built into the world once it is up.
+            var readAhead = SceneReadAhead.Start(engine, o.Scene);
+            int Activate(Engine e)
+            {
+                try
+                {
+                    readAhead.Activate(e);
+                    return 0;
+                }
+                catch (ContentException ex)
+                {
+                    Console.Error.WriteLine($"hardpoint: cannot load scene {o.Scene}: {ex.Message}");
+                    return 1;
+                }
+            }
+            code = WindowRunner.Run(engine, o, new WindowRunHooks { AfterOpen = Activate, BeforeFrame = beforeFrame, Demo = o.Autopilot });
+            readAhead.Settle();
         }
         // Nothing is reported as saved that was not.
         if (engine.Prefs.SaveFailed)

@@ -135,11 +135,7 @@ public sealed class DesktopInput : IDesktopDevices, IDisposable
         Read();
         _queue.NextFrame();
         var input = _engine.Input;
-        foreach (int code in _queue.Changed)
-        {
-            if (DeviceCodes.IsKey(code, out var key)) input.SetKey(key, _queue.IsDown(code));
-            else if (code > DeviceCodes.PadBase) input.SetPadButton(code - DeviceCodes.PadBase, _queue.IsDown(code));
-        }
+        _queue.WriteChanges(input);
         LeftButton = _queue.IsDown(DeviceCodes.Mouse(0));
         RightButton = _queue.IsDown(DeviceCodes.Mouse(1));
         var d = _delta;

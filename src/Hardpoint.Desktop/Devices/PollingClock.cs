@@ -10,22 +10,42 @@ namespace Hardpoint.Desktop.Devices;
 public sealed class PollingClock : IClock
 {
     private const double PollInterval = 0.001;
-    private readonly SystemClock _inner = new();
+
+    /// <summary>Seconds before a wait's end in which the devices are not polled.</summary>
+    public const double QuietStretch = 0.0015;
+    private readonly IClock _inner;
     private double _lastPoll;
     private bool _polling;
+
+    public PollingClock() : this(new SystemClock()) { }
+
+    /// <summary>Over another clock's time and sleeps (tests).</summary>
+    internal PollingClock(IClock inner) => _inner = inner;
 
     /// <summary>Polls the devices once (window events and their state).</summary>
     public Action? Poll { get; set; }
 
     /// <summary>Set by the window loop between the end of drawing and the next frame.</summary>
-    public bool Waiting { get; set; }
+    public bool Waiting
+    {
+        get => _waiting;
+        set
+        {
+            _waiting = value;
+            _waited = false;
+        }
+    }
+
+    private bool _waiting;
+    // The pacer's wait is over: the frame goes to the screen now, no more polls before it.
+    private bool _waited;
 
     public double Now
     {
         get
         {
             double t = _inner.Now;
-            if (Waiting && t - _lastPoll >= PollInterval) PollOnce(t);
+            if (_waiting && !_waited && t - _lastPoll >= PollInterval) PollOnce(t);
             return t;
         }
     }
@@ -49,12 +69,22 @@ public sealed class PollingClock : IClock
         }
     }
 
-    /// <summary>Sleeps (in slices, polling) until 10 ms before the time, then spins on <see cref="Now"/>.</summary>
+    /// <summary>
+    /// Sleeps (in slices, polling) until 10 ms before the time, then spins, polling on; the last
+    /// <see cref="QuietStretch"/> spins on the bare clock, and once the time is reached nothing is polled until
+    /// the next wait, so a poll cannot make the frame late.
+    /// </summary>
     public void WaitUntil(double time)
     {
         double s = time - _inner.Now - 0.01;
         if (s > 0) Sleep((int)(s * 1000.0));
-        while (Now < time) { }
+        while (true)
+        {
+            double t = _inner.Now;
+            if (t >= time) break;
+            if (_waiting && time - t > QuietStretch && t - _lastPoll >= PollInterval) PollOnce(t);
+        }
+        _waited = _waiting;
     }
 
     private void PollOnce(double t)

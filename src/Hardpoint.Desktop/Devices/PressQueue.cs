@@ -1,3 +1,5 @@
+using Hardpoint.Platform;
+
 namespace Hardpoint.Desktop.Devices;
 
 /// <summary>
@@ -74,4 +76,16 @@ public sealed class PressQueue
 
     /// <summary>The codes that changed in the current frame, in order.</summary>
     public IReadOnlyList<int> Changed => _changedList;
+
+    /// <summary>Writes the current frame's key and gamepad button changes into the engine's input.</summary>
+    public void WriteChanges(InputState input)
+    {
+        // By index: a foreach over the interface would box its enumerator every frame a key changes.
+        for (int i = 0; i < _changedList.Count; i++)
+        {
+            int code = _changedList[i];
+            if (DeviceCodes.IsKey(code, out var key)) input.SetKey(key, IsDown(code));
+            else if (code > DeviceCodes.PadBase) input.SetPadButton(code - DeviceCodes.PadBase, IsDown(code));
+        }
+    }
 }

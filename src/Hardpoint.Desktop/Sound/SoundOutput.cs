@@ -17,11 +17,16 @@ public sealed unsafe class SoundOutput : IDisposable
 
     private readonly Engine _engine;
     private readonly Dictionary<AudioClip, Raylib_cs.Sound> _clips = new();
-    private readonly Dictionary<AudioSource, Voice> _voices = new();
-    private readonly List<AudioSource> _gone = new();
+    // Room for a fight's worth of sources from the start: a busier moment than any before grows nothing.
+    private const int ExpectedSources = 64;
+
+    private readonly Dictionary<AudioSource, Voice> _voices = new(ExpectedSources);
+    private readonly List<AudioSource> _gone = new(ExpectedSources);
+    private readonly Stack<Voice> _spare = new(ExpectedSources);
+    private readonly Queue<AudioClip> _unprepared = new();
     private readonly VoiceBudget _budget = new();
-    private readonly List<(AudioSource Source, Voice Voice, float Gain, float Pan)> _wanted = new();
-    private bool[] _allowed = new bool[64];
+    private readonly List<(AudioSource Source, Voice Voice, float Gain, float Pan)> _wanted = new(ExpectedSources);
+    private bool[] _allowed = new bool[ExpectedSources];
     private long _starts;
     private bool _ready;
 
@@ -34,6 +39,16 @@ public sealed unsafe class SoundOutput : IDisposable
         public long Started;
         public bool Seen;
         public bool Held;
+
+        public void Reset(Raylib_cs.Sound sound, AudioClip clip, int playCount)
+        {
+            Sound = sound;
+            Clip = clip;
+            PlayCount = playCount;
+            Started = 0;
+            Seen = false;
+            Held = false;
+        }
     }
 
     public SoundOutput(Engine engine)
@@ -45,6 +60,17 @@ public sealed unsafe class SoundOutput : IDisposable
             _ready = Raylib.IsAudioDeviceReady();
             if (_ready) MasterBus.Attach(DeviceRate);
             if (_ready) engine.Audio.SourceStopped += Silence;
+            // Every clip the game has is made ready for the device a frame at a time from the start, so the
+            // first shot of a weapon later in a mission finds its sound made.
+            if (_ready)
+            {
+                foreach (var clip in engine.Audio.Clips)
+                {
+                    _unprepared.Enqueue(clip);
+                    _budget.Reserve(clip, ExpectedSources);
+                }
+                for (int i = 0; i < ExpectedSources; i++) _spare.Push(new Voice());
+            }
         }
         engine.Audio.DeviceAvailable = _ready;
         if (!_ready) engine.Log.Write("No sound device found; the game runs silent.");
@@ -59,6 +85,7 @@ public sealed unsafe class SoundOutput : IDisposable
     public void Update()
     {
         if (!_ready) return;
+        if (_unprepared.Count > 0) ClipSound(_unprepared.Dequeue());
         foreach (var v in _voices.Values) v.Seen = false;
         var camera = _engine.Cameras.Main?.Transform;
         var sources = _engine.Audio.Sources;
@@ -73,8 +100,13 @@ public sealed unsafe class SoundOutput : IDisposable
             {
                 if (!s.IsPlaying) continue;
                 if (voice != null) Raylib.UnloadSoundAlias(voice.Sound);
-                voice = new Voice { Sound = Raylib.LoadSoundAlias(ClipSound(s.Clip)), Clip = s.Clip, PlayCount = s.PlayCount - 1 };
-                _voices[s] = voice;
+                else
+                {
+                    // Sources come and go all through a fight (pooled effects): their voices are kept for reuse.
+                    voice = _spare.Count > 0 ? _spare.Pop() : new Voice();
+                    _voices[s] = voice;
+                }
+                voice.Reset(Raylib.LoadSoundAlias(ClipSound(s.Clip)), s.Clip, s.PlayCount - 1);
             }
             voice.Seen = true;
             if (s.IsPlaying && voice.PlayCount != s.PlayCount) voice.Started = ++_starts;
@@ -140,6 +172,7 @@ public sealed unsafe class SoundOutput : IDisposable
             Raylib.StopSound(v.Sound);
             Raylib.UnloadSoundAlias(v.Sound);
             _gone.Add(s);
+            _spare.Push(v);
         }
         foreach (var s in _gone) _voices.Remove(s);
         _gone.Clear();
@@ -179,6 +212,8 @@ public sealed unsafe class SoundOutput : IDisposable
         foreach (var v in _voices.Values) { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); }
         foreach (var s in _clips.Values) Raylib.UnloadSound(s);
         _voices.Clear();
+        _spare.Clear();
+        _unprepared.Clear();
         _clips.Clear();
         MasterBus.Detach();
         Raylib.CloseAudioDevice();

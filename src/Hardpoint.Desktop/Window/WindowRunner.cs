@@ -78,6 +78,8 @@ public static class WindowRunner
             services?.Draw(renderer.Overlay);
             menuFocus.Draw(renderer.Overlay);
             toast.Draw(renderer.Overlay, win.Width, win.Height, clock.Now);
+            // The drawing is done before the pacer's wait, so the present at the deadline is only the copy to the screen.
+            GlFinish.Run();
             drawn = true;
             drawEnd = clock.Now;
             if (pollingClock != null) pollingClock.Waiting = true;

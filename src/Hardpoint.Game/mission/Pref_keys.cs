@@ -42,12 +42,26 @@ public static class Pref_keys
     public const string notification03 = "notification03";
     public const string notification2 = "notification2";
 
+    // The keys of the missions there are, made once: the menu reads them every frame.
+    private const int Kept = 10;
+    private static readonly string[] Missions = Keys(MISSION), Scores = Keys(LV_score), Unlocks = Keys("isunlocked_0");
+
     /// <summary>"MISSION" + n, the number in plain decimal digits.</summary>
-    public static string Mission(int n) => MISSION + n.ToString(CultureInfo.InvariantCulture);
+    public static string Mission(int n) => Key(Missions, MISSION, n);
 
     /// <summary>"LV_score" + n, the best score of mission n.</summary>
-    public static string Score(int n) => LV_score + n.ToString(CultureInfo.InvariantCulture);
+    public static string Score(int n) => Key(Scores, LV_score, n);
 
     /// <summary>"isunlocked_0" + n for missions 1 to 5.</summary>
-    public static string Unlocked(int n) => "isunlocked_0" + n.ToString(CultureInfo.InvariantCulture);
+    public static string Unlocked(int n) => Key(Unlocks, "isunlocked_0", n);
+
+    private static string Key(string[] kept, string prefix, int n) =>
+        (uint)n < (uint)kept.Length ? kept[n] : prefix + n.ToString(CultureInfo.InvariantCulture);
+
+    private static string[] Keys(string prefix)
+    {
+        var keys = new string[Kept];
+        for (int n = 0; n < Kept; n++) keys[n] = prefix + n.ToString(CultureInfo.InvariantCulture);
+        return keys;
+    }
 }

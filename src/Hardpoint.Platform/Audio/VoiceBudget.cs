@@ -12,6 +12,9 @@ public sealed class VoiceBudget
     private readonly Dictionary<AudioClip, List<int>> _byClip = new();
     private readonly List<Candidate> _candidates = new();
 
+    // Made once: a lambda reading the candidates would be a new delegate every frame a clip is over its limit.
+    private Comparison<int>? _loudestFirst;
+
     private readonly record struct Candidate(AudioClip Clip, float Gain, long Order);
 
     /// <summary>Voices a clip may use at once (at least 1); unset clips use <see cref="DefaultLimit"/>.</summary>
@@ -20,6 +23,14 @@ public sealed class VoiceBudget
     public int LimitOf(AudioClip clip) => _limits.TryGetValue(clip, out int n) ? n : DefaultLimit;
 
     public void Clear() => _candidates.Clear();
+
+    /// <summary>Makes room ahead for that many sources wanting to sound at once, of the clip and in all.</summary>
+    public void Reserve(AudioClip clip, int sources)
+    {
+        if (!_byClip.TryGetValue(clip, out var list)) _byClip[clip] = list = new List<int>(sources);
+        list.EnsureCapacity(sources);
+        _candidates.EnsureCapacity(sources);
+    }
 
     /// <summary>Adds a source that wants to sound; <paramref name="order"/> grows with how recently it started.
     /// Returns its index for <see cref="Allowed"/>.</summary>
@@ -48,12 +59,14 @@ public sealed class VoiceBudget
                 foreach (int i in list) allowed[i] = true;
                 continue;
             }
-            list.Sort((a, b) =>
-            {
-                int byGain = _candidates[b].Gain.CompareTo(_candidates[a].Gain);
-                return byGain != 0 ? byGain : _candidates[b].Order.CompareTo(_candidates[a].Order);
-            });
+            list.Sort(_loudestFirst ??= LoudestFirst);
             for (int k = 0; k < list.Count; k++) allowed[list[k]] = k < limit;
         }
+    }
+
+    private int LoudestFirst(int a, int b)
+    {
+        int byGain = _candidates[b].Gain.CompareTo(_candidates[a].Gain);
+        return byGain != 0 ? byGain : _candidates[b].Order.CompareTo(_candidates[a].Order);
     }
 }

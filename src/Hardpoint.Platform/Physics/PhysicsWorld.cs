@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
 namespace Hardpoint.Platform;
@@ -36,7 +37,10 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Engine engine)
     {
         _engine = engine;
-        _tree = new DynamicTree(static (_, _) => true);
+        // The tree serves queries only. Its filter says no pair of proxies is worth tracking, so moving a collider
+        // does not also add and remove its overlapping pairs in the tree's pair set (which nothing here reads,
+        // and which grew at every new peak of overlaps). The tree itself, and so every query, is the same.
+        _tree = new DynamicTree(static (_, _) => false);
         _rayFilter = AcceptRay;
         _triggers = new TriggerTracker(this);
     }
@@ -247,6 +251,13 @@ public sealed class PhysicsWorld
     internal void Candidates(Vector3 min, Vector3 max, List<Collider> into)
     {
         var sink = new ColliderSink { List = into };
+        var box = JitterMath.Box(min, max);
+        _tree.Query(ref sink, in box);
+    }
+
+    /// <summary>Broad phase into a sink of the caller's: each proxy whose bounds touch the box, in the tree's order.</summary>
+    internal void Candidates<TSink>(Vector3 min, Vector3 max, ref TSink sink) where TSink : struct, ISink<IDynamicTreeProxy>
+    {
         var box = JitterMath.Box(min, max);
         _tree.Query(ref sink, in box);
     }

@@ -47,10 +47,23 @@ public sealed class SceneManager
     }
 
     /// <summary>Loads and activates scene <paramref name="index"/> now. For hosts and tests, outside a frame.</summary>
-    public void LoadSceneNow(int index)
+    public void LoadSceneNow(int index) => LoadSceneNow(index, ReadScene(index));
+
+    /// <summary>
+    /// Reads and checks scene <paramref name="index"/>'s file (and the templates it names) without touching the
+    /// world. A host may run it on another thread before the first frame, while nothing else uses the content.
+    /// </summary>
+    public SceneFile ReadScene(int index)
     {
         if (index < 0 || index >= _sceneNames.Count) throw new ArgumentOutOfRangeException(nameof(index), $"There is no scene {index}.");
-        var file = _engine.Content.LoadScene(_sceneNames[index]);
+        return _engine.Content.LoadScene(_sceneNames[index]);
+    }
+
+    /// <summary>Activates scene <paramref name="index"/> from its file read by <see cref="ReadScene"/>. For hosts, outside a frame.</summary>
+    public void LoadSceneNow(int index, SceneFile file)
+    {
+        if (index < 0 || index >= _sceneNames.Count) throw new ArgumentOutOfRangeException(nameof(index), $"There is no scene {index}.");
+        ArgumentNullException.ThrowIfNull(file);
         Activate(index, file);
     }
 

@@ -77,11 +77,7 @@ internal sealed class FakeDevices : IDesktopDevices
     public void Sample()
     {
         _queue.NextFrame();
-        foreach (int code in _queue.Changed)
-        {
-            if (DeviceCodes.IsKey(code, out var key)) _engine.Input.SetKey(key, _queue.IsDown(code));
-            else if (code > DeviceCodes.PadBase) _engine.Input.SetPadButton(code - DeviceCodes.PadBase, _queue.IsDown(code));
-        }
+        _queue.WriteChanges(_engine.Input);
         if (Virtual)
         {
             if (MouseCaptured) _mouse += MouseMotion * LookScale;

@@ -1,4 +1,5 @@
 using Hardpoint.Desktop.Devices;
+using Hardpoint.Platform;
 
 namespace Hardpoint.Desktop.Tests.Devices;
 
@@ -64,5 +65,37 @@ public sealed class PressQueueTests
         q.NextFrame();
         Assert.False(q.IsDown(A) || q.IsDown(B));
         Assert.Equal(0, q.Pending);
+    }
+
+    [Fact]
+    public void Frames_of_taps_and_holds_reach_the_input_without_allocating()
+    {
+        var q = new PressQueue();
+        var input = new InputState();
+        int w = DeviceCodes.Of(Key.W), space = DeviceCodes.Of(Key.Space), pad = DeviceCodes.Pad(PadButton.FaceDown);
+        bool sawSpace = false, sawPad = false, wHeld = true;
+        void Frame(int n)
+        {
+            // W held throughout, Space tapped between frames, a pad button pressed and let go on alternate frames.
+            q.Report(w, true);
+            q.Report(space, true);
+            q.Report(space, false);
+            q.Report(pad, n % 2 == 0);
+            q.NextFrame();
+            q.WriteChanges(input);
+            sawSpace |= input.GetKey(Key.Space);
+            sawPad |= input.GetPadButton((int)PadButton.FaceDown);
+            wHeld &= input.GetKey(Key.W);
+        }
+        for (int n = 0; n < 200; n++) Frame(n);
+        Assert.True(sawSpace && sawPad && wHeld);
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int n = 0; n < 200; n++) Frame(n);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 }

@@ -31,6 +31,24 @@ public class MainMenuSceneTests
     }
 
     [Fact]
+    public void A_steady_main_menu_frame_allocates_nothing()
+    {
+        var w = new TestWorld().Load(0);
+        // Mission 2 unlocked: the carousel reads every mission's key each frame to decide the start button.
+        w.Engine.Prefs.SetInt(Pref_keys.Mission(1), 1);
+        w.Frames(240);
+        // The least of a few rounds: a one-off growth somewhere in the engine does not fail it, a per-frame cost does.
+        long least = long.MaxValue;
+        for (int round = 0; round < 4; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Frames(120);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
     public void The_hangar_shows_the_mission_mechs_each_carrying_all_nine_weapons_as_still_models()
     {
         var w = new TestWorld().Load(0);

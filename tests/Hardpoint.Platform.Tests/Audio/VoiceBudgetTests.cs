@@ -62,4 +62,34 @@ public class VoiceBudgetTests
         budget.Decide(allowed);
         Assert.True(allowed[0]);
     }
+
+    [Fact]
+    public void Deciding_frame_after_frame_over_the_limit_allocates_nothing()
+    {
+        var minigun = Clip("minigun");
+        var impact = Clip("impact");
+        var budget = new VoiceBudget();
+        var allowed = new bool[20];
+        void Frame(int n)
+        {
+            budget.Clear();
+            // Ten copies of each clip, louder and newer from frame to frame: both clips are over their limit.
+            for (int i = 0; i < 10; i++)
+            {
+                budget.Add(minigun, ((i + n) % 10) / 10f, n * 20 + i);
+                budget.Add(impact, 0.5f, n * 20 + 10 + i);
+            }
+            budget.Decide(allowed);
+        }
+        for (int n = 0; n < 50; n++) Frame(n);
+        Assert.Equal(2 * VoiceBudget.DefaultLimit, allowed.Count(a => a));
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int n = 0; n < 100; n++) Frame(n);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+    }
 }
