@@ -31,6 +31,8 @@ public sealed class LASER : Component
 
     protected override void OnFrame()
     {
+        // Frozen time: no turning and no new fire phase while the game is paused.
+        if (Time.DeltaTime <= 0f) return;
         bool aimKnown = aim != null && aim.Object.IsAlive;
         if (slot1 != null && slot2 != null && aimKnown)
         {
