@@ -112,7 +112,42 @@ public sealed class Engine
         Lifecycle.Sync(root);
     }
 
-    internal void AddToRegistry(SceneObject o) => _objects.Add(o);
+    internal void AddToRegistry(SceneObject o)
+    {
+        o.RegistryIndex = _objects.Count;
+        _objects.Add(o);
+    }
+
+    /// <summary>A listed object was destroyed: the registry is compacted from its place at the end of the frame.</summary>
+    internal void NoteDestroyed(SceneObject o)
+    {
+        int i = o.RegistryIndex;
+        if (i >= 0 && i < _firstDestroyed) _firstDestroyed = i;
+    }
+
+    // Lowest registry place of an object destroyed since the last compaction; everything before it stays put.
+    private int _firstDestroyed = int.MaxValue;
+
+    /// <summary>Drops the destroyed objects, keeping the order of the rest; only the part from the first of them moves.</summary>
+    private void CompactRegistry()
+    {
+        int start = Math.Min(_firstDestroyed, _objects.Count);
+        _firstDestroyed = int.MaxValue;
+        int w = start;
+        for (int r = start; r < _objects.Count; r++)
+        {
+            var o = _objects[r];
+            if (o.IsDestroyed)
+            {
+                o.RegistryIndex = -1;
+                continue;
+            }
+            o.RegistryIndex = w;
+            if (w != r) _objects[w] = o;
+            w++;
+        }
+        _objects.RemoveRange(w, _objects.Count - w);
+    }
 
     /// <summary>Creates a copy of the template at a pose. Its components' creation runs before this returns.</summary>
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
@@ -299,7 +334,7 @@ public sealed class Engine
         _destroys.Flush();
         if (_registryDirty)
         {
-            _objects.RemoveAll(static o => o.IsDestroyed);
+            CompactRegistry();
             _registryDirty = false;
         }
         _destroys.ReturnRecycled();
@@ -323,7 +358,8 @@ public sealed class Engine
             if (o.Parent == null && !o.IsDestroyed && !o.KeepAcrossLoads) roots.Add(o);
         foreach (var r in roots) DestroyNow(r);
         _destroys.ClearForLoad();
-        _objects.RemoveAll(static o => o.IsDestroyed);
+        _firstDestroyed = 0;
+        CompactRegistry();
         _registryDirty = false;
     }
 

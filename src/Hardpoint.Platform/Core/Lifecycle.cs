@@ -139,6 +139,7 @@ public sealed class Lifecycle
     {
         if (o.IsDestroyed) return;
         o.IsDestroyed = true;
+        _engine.NoteDestroyed(o);
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {

@@ -212,7 +212,7 @@ public sealed class ParticleEmitter : Component, IRecyclable
         if (_count == 0) return;
         var gravity = Engine.Scenes.Settings.Gravity * Gravity;
         var fade = new Fade(this);
-        if (Collides) SimulateColliding(dt, gravity, world.Sweep, fade);
+        if (Collides) SimulateColliding(dt, gravity, world.Sweep, world.StepCount, fade);
         else SimulateFree(dt, gravity * dt, fade);
     }
 
@@ -263,9 +263,9 @@ public sealed class ParticleEmitter : Component, IRecyclable
         _count = count;
     }
 
-    private void SimulateColliding(float dt, Vector3 gravity, ParticleSweep sweep, in Fade fade)
+    private void SimulateColliding(float dt, Vector3 gravity, ParticleSweep sweep, long stepCount, in Fade fade)
     {
-        sweep.Begin(CollisionLayers.Value);
+        sweep.Begin(CollisionLayers.Value, stepCount);
         for (int i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
