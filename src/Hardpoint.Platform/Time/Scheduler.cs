@@ -21,14 +21,18 @@ public sealed class Scheduler
             => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq);
     }
 
+    // A mission keeps up to about 3000 calls pending (a patrolling enemy adds one search a frame, each due
+    // 6 s later): room for them from the start, so the queue and the spare entries never grow in play.
+    private const int ExpectedPending = 4096;
+
     private readonly Engine _engine;
-    private readonly PriorityQueue<Entry, (double Due, long Seq)> _queue = new(DueOrder.Instance);
+    private readonly PriorityQueue<Entry, (double Due, long Seq)> _queue = new(ExpectedPending, DueOrder.Instance);
     // Live (not cancelled, not yet run) calls by target and by target and name: cancelling and asking cost
     // nothing for targets with nothing pending.
     private readonly Dictionary<Component, int> _byTarget = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(Component, string), int> _byName = new();
     private readonly List<Entry> _due = new();
-    private readonly Stack<Entry> _free = new();
+    private readonly Stack<Entry> _free = new(ExpectedPending);
     private long _seq;
     private int _cancelledInQueue;
 

@@ -101,4 +101,32 @@ public class SchedulerTests
         Assert.Equal(1000, ran.Count);
         Assert.Equal(0, e.Scheduler.PendingCount);
     }
+
+    private sealed class Patroller : Component
+    {
+        public int Searches;
+        protected internal override void OnFrame() => Schedule(nameof(Search), 6f);
+        public void Search() => Searches++;
+    }
+
+    [Fact]
+    public void Patrols_that_keep_thousands_of_calls_pending_allocate_nothing_once_the_calls_start_running()
+    {
+        // Eight enemies each adding a search every frame, due 6 s later: about 2900 pending, as in a mission.
+        var e = new Engine(new EngineOptions { LogOutput = null });
+        var patrols = new List<Patroller>();
+        for (int i = 0; i < 8; i++) patrols.Add(e.CreateObject("enemy" + i).AddComponent<Patroller>());
+        for (int i = 0; i < 400; i++) e.RunFrame(1f / 60f);
+        Assert.InRange(e.Scheduler.PendingCount, 2800, 3000);
+        // Half the patrols stop: their calls run out and the spare entries pile up to the peak, which must
+        // find room made ahead (a one-off growth here is what this is about, so every frame counts).
+        for (int i = 0; i < 200; i++) e.RunFrame(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++) patrols[i].Enabled = false;
+        for (int i = 0; i < 600; i++) e.RunFrame(1f / 60f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(patrols[7].Searches > 0);
+        Assert.InRange(e.Scheduler.PendingCount, 1400, 1500);
+        Assert.Equal(0, bytes);
+    }
 }
