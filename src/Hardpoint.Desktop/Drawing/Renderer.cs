@@ -23,6 +23,11 @@ namespace Hardpoint.Desktop.Drawing;
 public sealed unsafe class Renderer : IDisposable
 {
     const int KindCount = 6;
+    // Each kind twice: its full mesh, then its coarse one for primitives far away for their size.
+    const int SlotCount = KindCount * 2;
+    // Distance, in bounding radii, beyond which a primitive is drawn coarse: a sphere there spans about a
+    // sixtieth of a radian (a dozen pixels of a 720-line view), where twelve segments look as round as 24.
+    const float CoarseBeyond = 40f;
 
     readonly GameWindow _window;
     readonly Shader _litShader;
@@ -38,17 +43,17 @@ public sealed unsafe class Renderer : IDisposable
     readonly LightLocations _instancedLocations;
     readonly int _particleViewPos;
     readonly int _particleFogRange;
-    readonly Mesh[] _primitives = new Mesh[KindCount];
-    readonly InstanceBuffer[] _instanceBuffers = new InstanceBuffer[KindCount];
-    readonly Matrix4x4[][] _instances = new Matrix4x4[KindCount][];
-    readonly int[] _instanceCounts = new int[KindCount];
-    readonly Matrix4x4[][] _translucent = new Matrix4x4[KindCount][];
-    readonly int[] _translucentCounts = new int[KindCount];
-    readonly Matrix4x4[][] _casters = new Matrix4x4[KindCount][];
-    readonly TileRange[][] _casterTiles = new TileRange[KindCount][];
-    readonly int[] _casterCounts = new int[KindCount];
+    readonly Mesh[] _primitives = new Mesh[SlotCount];
+    readonly InstanceBuffer[] _instanceBuffers = new InstanceBuffer[SlotCount];
+    readonly Matrix4x4[][] _instances = new Matrix4x4[SlotCount][];
+    readonly int[] _instanceCounts = new int[SlotCount];
+    readonly Matrix4x4[][] _translucent = new Matrix4x4[SlotCount][];
+    readonly int[] _translucentCounts = new int[SlotCount];
+    readonly Matrix4x4[][] _casters = new Matrix4x4[SlotCount][];
+    readonly TileRange[][] _casterTiles = new TileRange[SlotCount][];
+    readonly int[] _casterCounts = new int[SlotCount];
     // Half the size of each unit primitive along its own axes.
-    readonly Vector3[] _primitiveHalfSizes = new Vector3[KindCount];
+    readonly Vector3[] _primitiveHalfSizes = new Vector3[SlotCount];
     readonly Vector4[] _viewPlanes = new Vector4[6];
     readonly Vector4[] _lightPlanes = new Vector4[4];
     ShadowMap? _frameShadowMap;
@@ -99,9 +104,9 @@ public sealed unsafe class Renderer : IDisposable
         _particleMaterial = Material(_particleShader);
         _depthMaterial = Material(_depthShader);
 
-        for (int k = 0; k < KindCount; k++)
+        for (int k = 0; k < SlotCount; k++)
         {
-            MeshData primitive = PrimitiveMeshes.Build((ShapeKind)k);
+            MeshData primitive = PrimitiveMeshes.Build((ShapeKind)(k % KindCount), coarse: k >= KindCount);
             foreach (Vector3 p in primitive.Positions)
                 _primitiveHalfSizes[k] = Vector3.Max(_primitiveHalfSizes[k], Vector3.Abs(p));
             _primitives[k] = MeshUpload.Upload(primitive);
@@ -134,6 +139,9 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Primitives drawn in the last frame (those outside the view are left out) and those inside the shadow map.</summary>
     public int InstancesDrawn { get; private set; }
     public int ShadowCasters { get; private set; }
+
+    /// <summary>Primitives of the last frame drawn with their coarse mesh (far away for their size).</summary>
+    public int CoarseInstancesDrawn { get; private set; }
 
     /// <summary>Primitives drawn into the shadow map in the last frame: those on its tiles drawn again.</summary>
     public int ShadowCastersDrawn { get; private set; }
@@ -314,7 +322,7 @@ public sealed unsafe class Renderer : IDisposable
         // Primitives on tiles that were not drawn again are drawn over what the map holds of them already:
         // the same depth, so nothing changes there.
         int mvp = _depthInstancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
-        for (int k = 0; k < KindCount; k++)
+        for (int k = 0; k < SlotCount; k++)
         {
             if (_casterCounts[k] == 0)
                 continue;
@@ -373,6 +381,8 @@ public sealed unsafe class Renderer : IDisposable
         float reach = MathF.Sqrt(MathF.Max(new Vector3(w.M11, w.M12, w.M13).LengthSquared(),
             MathF.Max(new Vector3(w.M21, w.M22, w.M23).LengthSquared(), new Vector3(w.M31, w.M32, w.M33).LengthSquared()))) * 1.5f;
         Vector3 centre = w.Translation;
+        if (Vector3.DistanceSquared(centre, _camera.Position) > CoarseBeyond * CoarseBeyond * reach * reach)
+            k += KindCount;
         // See-through parts (alpha below 255) go in a second group, drawn after the solid ones without depth writes.
         bool translucent = item.Color.A < 255;
         bool seen = Inside(_viewPlanes, centre, reach);
@@ -427,8 +437,8 @@ public sealed unsafe class Renderer : IDisposable
         bool shadowPass = tiles != null && tiles.Finish();
         // Each kind's instances go into its one buffer: solid, see-through, then the shadow casters on the
         // map's tiles drawn again this frame.
-        int drawnInstances = 0, casters = 0, castersDrawn = 0;
-        for (int k = 0; k < KindCount; k++)
+        int drawnInstances = 0, casters = 0, castersDrawn = 0, coarse = 0;
+        for (int k = 0; k < SlotCount; k++)
         {
             casters += _casterCounts[k];
             int kept = 0;
@@ -444,6 +454,8 @@ public sealed unsafe class Renderer : IDisposable
             castersDrawn += kept;
             int solid = _instanceCounts[k], seeThrough = _translucentCounts[k], cast = kept;
             drawnInstances += solid + seeThrough;
+            if (k >= KindCount)
+                coarse += solid + seeThrough;
             if (solid + seeThrough + cast == 0)
                 continue;
             var buffer = _instanceBuffers[k];
@@ -453,6 +465,7 @@ public sealed unsafe class Renderer : IDisposable
             buffer.Write(solid + seeThrough, new ReadOnlySpan<Matrix4x4>(_casters[k], 0, cast));
         }
         InstancesDrawn = drawnInstances;
+        CoarseInstancesDrawn = coarse;
         ShadowCasters = casters;
         ShadowCastersDrawn = castersDrawn;
         ShadowTilesDrawn = shadowPass ? tiles!.DirtyCount : 0;
@@ -506,7 +519,7 @@ public sealed unsafe class Renderer : IDisposable
 
         int mvp = _instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
         int tint = _instancedShader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
-        for (int k = 0; k < KindCount; k++)
+        for (int k = 0; k < SlotCount; k++)
         {
             int n = _instanceCounts[k];
             if (n == 0)
@@ -516,7 +529,7 @@ public sealed unsafe class Renderer : IDisposable
         }
 
         Rlgl.DisableDepthMask();
-        for (int k = 0; k < KindCount; k++)
+        for (int k = 0; k < SlotCount; k++)
         {
             int n = _translucentCounts[k];
             if (n == 0)
@@ -524,7 +537,7 @@ public sealed unsafe class Renderer : IDisposable
             _instanceBuffers[k].Draw(_instancedShader, mvp, tint, _instanceCounts[k], n);
             _drawCalls++;
         }
-        for (int k = 0; k < KindCount; k++)
+        for (int k = 0; k < SlotCount; k++)
         {
             _instanceCounts[k] = 0;
             _translucentCounts[k] = 0;

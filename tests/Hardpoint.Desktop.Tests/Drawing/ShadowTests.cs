@@ -253,6 +253,28 @@ public sealed class ShadowTests
     }
 
     [DisplayFact]
+    public void Primitives_far_away_for_their_size_are_drawn_coarse()
+    {
+        if (OwnProcess.Ran(this)) return;
+        Assert.True(GameWindow.TryOpen(new WindowOptions { Width = Width, Height = Height, Resizable = false }, out GameWindow? window, out string? error), error);
+        using (window!)
+        {
+            using var renderer = Scene(window!);
+            renderer.ShadowMapSize = 1024;
+            var grey = new RColor(200, 200, 200, 255);
+            renderer.BeginFrame(RenderCamera.LookAt(new Vector3(0f, 3f, -4f), new Vector3(0f, 3f, 100f), 60f, 0.1f, 1000f), Sunny());
+            // Near and small, far and small, far and big: only the far small one is a few pixels across.
+            renderer.Submit(new RenderItem(ShapeKind.Sphere, Matrix4x4.CreateTranslation(0f, 1f, 12f), grey));
+            renderer.Submit(new RenderItem(ShapeKind.Sphere, Matrix4x4.CreateTranslation(0f, 1f, 120f), grey));
+            renderer.Submit(new RenderItem(ShapeKind.Capsule, Matrix4x4.CreateScale(12f) * Matrix4x4.CreateTranslation(0f, 12f, 120f), grey));
+            renderer.EndScene();
+            Assert.True(renderer.EndFrame());
+            Assert.Equal(3, renderer.InstancesDrawn);
+            Assert.Equal(1, renderer.CoarseInstancesDrawn);
+        }
+    }
+
+    [DisplayFact]
     public void Primitives_outside_the_view_are_left_out_but_still_cast_shadows_into_it()
     {
         if (OwnProcess.Ran(this)) return;
