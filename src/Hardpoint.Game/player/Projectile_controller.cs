@@ -19,8 +19,9 @@ public sealed class Projectile_controller : Component
     /// <summary>Each impact stops the flight sound.</summary>
     public bool missile;
     public AudioSource? sound;
-    // Refilled on every collision call, so a hit allocates nothing but the impact clone.
-    private readonly List<ParticleCollisionEvent> colEvents = new();
+    // Refilled on every collision call, so a hit allocates nothing but the impact clone; room made with the
+    // weapon, not at its first hit in play.
+    private readonly List<ParticleCollisionEvent> colEvents = new(8);
 
     protected override void OnCreated()
     {

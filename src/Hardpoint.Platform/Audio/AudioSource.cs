@@ -19,6 +19,9 @@ public sealed class AudioSource : Component, IRecyclable
     /// <summary>Bumped on every Play so a device layer can restart its voice.</summary>
     public int PlayCount { get; private set; }
 
+    /// <summary>Where the audio system lists this source; -1 while it is not listed.</summary>
+    internal int Slot = -1;
+
     public void Play()
     {
         PlaybackTime = 0f;

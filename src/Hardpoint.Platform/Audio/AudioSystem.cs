@@ -4,7 +4,10 @@ namespace Hardpoint.Platform;
 public sealed class AudioSystem
 {
     private readonly Engine _engine;
-    private readonly List<AudioSource> _sources = new();
+    // In order of registration; an unregistered source leaves a hole until the next read, so taking one out
+    // costs nothing where effects come and go by the hundred.
+    private readonly List<AudioSource?> _sources = new();
+    private int _holes;
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
 
     internal AudioSystem(Engine engine)
@@ -26,12 +29,20 @@ public sealed class AudioSystem
     public IEnumerable<AudioClip> Clips => _clips.Values;
 
     /// <summary>Sources on active objects, for the device layer.</summary>
-    public IReadOnlyList<AudioSource> Sources => _sources;
+    public IReadOnlyList<AudioSource> Sources
+    {
+        get
+        {
+            Compact();
+            return _sources!;
+        }
+    }
 
     /// <summary>Advances playback clocks by real time.</summary>
     internal void Update(float realDt)
     {
-        for (int i = 0; i < _sources.Count; i++) _sources[i].Advance(realDt);
+        Compact();
+        for (int i = 0; i < _sources.Count; i++) _sources[i]!.Advance(realDt);
     }
 
     /// <summary>Raised when a playing source is stopped, for a device layer to silence its voice at once.</summary>
@@ -39,6 +50,33 @@ public sealed class AudioSystem
 
     internal void OnStopped(AudioSource s) => SourceStopped?.Invoke(s);
 
-    internal void Register(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
-    internal void Unregister(AudioSource s) => _sources.Remove(s);
+    internal void Register(AudioSource s)
+    {
+        if (s.Slot >= 0) return;
+        s.Slot = _sources.Count;
+        _sources.Add(s);
+    }
+
+    internal void Unregister(AudioSource s)
+    {
+        if (s.Slot < 0) return;
+        _sources[s.Slot] = null;
+        s.Slot = -1;
+        _holes++;
+    }
+
+    private void Compact()
+    {
+        if (_holes == 0) return;
+        _holes = 0;
+        int w = 0;
+        for (int r = 0; r < _sources.Count; r++)
+        {
+            var s = _sources[r];
+            if (s == null) continue;
+            s.Slot = w;
+            _sources[w++] = s;
+        }
+        _sources.RemoveRange(w, _sources.Count - w);
+    }
 }

@@ -31,6 +31,10 @@ public sealed class NavAgent : Component
 
     private readonly List<Vector3> _path = new(32);
     private readonly List<NavAgent> _near = new(16);
+    // The neighbours' positions and radii, read once a step: nothing moves them while this agent steps.
+    private Vector3[] _nearAt = new Vector3[16];
+    private float[] _nearRadius = new float[16];
+    private int _nearCount;
     private NavSteeringState _state;
     private Vector3 _destination;
     private bool _hasDestination;
@@ -127,6 +131,7 @@ public sealed class NavAgent : Component
         // Neighbours that can touch the body or slow it: within three radii of the agent plus their own.
         _near.Clear();
         Engine.Navigation.NearbyAgents(this, start, 3f * MathF.Max(0f, Radius) + 1f, _near);
+        ReadNeighbours();
         var settings = new NavSteeringSettings(Speed * CrowdFactor(start), Acceleration, AngularSpeed, StoppingDistance);
         NavSteering.Step(CollectionsMarshal.AsSpan(_path), ref _state, settings, dt);
 
@@ -158,15 +163,29 @@ public sealed class NavAgent : Component
         _state.Arrived = _path.Count < 2 || _state.RemainingDistance <= StoppingDistance;
     }
 
+    private void ReadNeighbours()
+    {
+        int n = _near.Count;
+        if (_nearAt.Length < n)
+        {
+            _nearAt = new Vector3[Math.Max(n, _nearAt.Length * 2)];
+            _nearRadius = new float[_nearAt.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var other = _near[i];
+            _nearAt[i] = other.Transform.Position;
+            _nearRadius[i] = other.Radius;
+        }
+        _nearCount = n;
+        _near.Clear();
+    }
+
     private Vector3 Separation(Vector3 position)
     {
         Vector3 push = Vector3.Zero;
-        for (int i = 0; i < _near.Count; i++)
-        {
-            var other = _near[i];
-            Vector3 at = other.Transform.Position;
-            push += NavSteering.Separation(position, Radius, new ReadOnlySpan<Vector3>(in at), other.Radius);
-        }
+        for (int i = 0; i < _nearCount; i++)
+            push += NavSteering.SeparationFrom(position, Radius, _nearAt[i], _nearRadius[i]);
         return push;
     }
 
@@ -175,12 +194,11 @@ public sealed class NavAgent : Component
         if (_path.Count < 2 || _state.Corner >= _path.Count) return 1f;
         Vector3 heading = _path[Math.Min(_state.Corner, _path.Count - 1)] - position;
         float factor = 1f;
-        for (int i = 0; i < _near.Count; i++)
+        if (_nearCount == 0 || !NavSteering.CrowdHeading(heading, 2f * Radius, out float fx, out float fz)) return factor;
+        for (int i = 0; i < _nearCount; i++)
         {
-            var other = _near[i];
-            Vector3 at = other.Transform.Position;
-            factor = MathF.Min(factor, NavSteering.CrowdSpeedFactor(position, heading, Radius,
-                new ReadOnlySpan<Vector3>(in at), other.Radius, 2f * Radius));
+            factor = MathF.Min(factor, NavSteering.CrowdSpeedFactorFrom(position, fx, fz, Radius,
+                _nearAt[i], _nearRadius[i], 2f * Radius));
         }
         return factor;
     }

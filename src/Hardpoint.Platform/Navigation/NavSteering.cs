@@ -17,6 +17,8 @@ public static class NavSteering
     // Angle by which the push between two touching agents is turned, so that two agents
     // meeting head-on slide past each other instead of pushing forever along one line.
     private const float SidestepDegrees = 25f;
+    private static readonly float SidestepCos = MathF.Cos(SidestepDegrees * DegToRad);
+    private static readonly float SidestepSin = MathF.Sin(SidestepDegrees * DegToRad);
 
     /// <summary>Advances the agent by one step of <paramref name="dt"/> seconds along <paramref name="path"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -136,7 +138,7 @@ public static class NavSteering
     /// </summary>
     public static Vector3 Separation(Vector3 position, float radius, ReadOnlySpan<Vector3> neighbours, float neighbourRadius)
     {
-        float cos = MathF.Cos(SidestepDegrees * DegToRad), sin = MathF.Sin(SidestepDegrees * DegToRad);
+        float cos = SidestepCos, sin = SidestepSin;
         float reach = radius + neighbourRadius;
         Vector3 push = Vector3.Zero;
         for (int i = 0; i < neighbours.Length; i++)
@@ -151,6 +153,23 @@ public static class NavSteering
             push.X += px * amount;
             push.Z += pz * amount;
         }
+        return push;
+    }
+
+    /// <summary><see cref="Separation"/> from a single neighbour, with the very same sums.</summary>
+    internal static Vector3 SeparationFrom(Vector3 position, float radius, Vector3 neighbour, float neighbourRadius)
+    {
+        float reach = radius + neighbourRadius;
+        Vector3 push = Vector3.Zero;
+        float dx = position.X - neighbour.X, dz = position.Z - neighbour.Z;
+        float d = MathF.Sqrt(dx * dx + dz * dz);
+        if (d >= reach || d < 1e-6f) return push;
+        float cos = SidestepCos, sin = SidestepSin;
+        float ax = dx / d, az = dz / d;
+        float px = ax * cos - az * sin, pz = az * cos + ax * sin;
+        float amount = 0.5f * (reach - d) / cos;
+        push.X += px * amount;
+        push.Z += pz * amount;
         return push;
     }
 
@@ -174,6 +193,39 @@ public static class NavSteering
             float gap = d - radius - neighbourRadius;
             if (gap >= lookAhead) continue;
             factor = MathF.Min(factor, Math.Clamp(gap / lookAhead, 0f, 1f));
+        }
+        return MathF.Max(factor, Math.Clamp(minimum, 0f, 1f));
+    }
+
+    /// <summary>
+    /// The unit horizontal heading <see cref="CrowdSpeedFactor"/> works with; false when it ignores every
+    /// neighbour (no heading, or no look-ahead) and gives 1.
+    /// </summary>
+    internal static bool CrowdHeading(Vector3 direction, float lookAhead, out float fx, out float fz)
+    {
+        float len = MathF.Sqrt(direction.X * direction.X + direction.Z * direction.Z);
+        if (len < 1e-6f || !(lookAhead > 0f))
+        {
+            fx = fz = 0f;
+            return false;
+        }
+        fx = direction.X / len;
+        fz = direction.Z / len;
+        return true;
+    }
+
+    /// <summary><see cref="CrowdSpeedFactor"/> for a single neighbour, with a heading from <see cref="CrowdHeading"/>: the same sums.</summary>
+    internal static float CrowdSpeedFactorFrom(Vector3 position, float fx, float fz, float radius,
+        Vector3 neighbour, float neighbourRadius, float lookAhead, float minimum = 0.2f)
+    {
+        float factor = 1f;
+        float dx = neighbour.X - position.X, dz = neighbour.Z - position.Z;
+        float d = MathF.Sqrt(dx * dx + dz * dz);
+        // Written as the loop's skips, so broken values (NaN) come out the same.
+        if (!(d < 1e-6f) && !((dx * fx + dz * fz) / d < 0.5f))
+        {
+            float gap = d - radius - neighbourRadius;
+            if (!(gap >= lookAhead)) factor = MathF.Min(factor, Math.Clamp(gap / lookAhead, 0f, 1f));
         }
         return MathF.Max(factor, Math.Clamp(minimum, 0f, 1f));
     }

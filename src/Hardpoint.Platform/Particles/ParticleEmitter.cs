@@ -121,9 +121,16 @@ public sealed class ParticleEmitter : Component, IRecyclable
     {
         if (Object == null || !IsActiveAndEnabled) return;
         var rng = Engine.Particles.Random;
-        var pos = Transform.Position;
-        var rot = Transform.Rotation;
-        for (int i = 0; i < count; i++) Spawn(rng, pos, rot);
+        var pose = default(Pose);
+        for (int i = 0; i < count; i++) Spawn(rng, ref pose);
+    }
+
+    /// <summary>Where particles start, read from the transform at the first spawn of a step (most steps spawn nothing).</summary>
+    private struct Pose
+    {
+        public bool Known;
+        public Vector3 Position;
+        public Quaternion Rotation;
     }
 
     /// <summary>Copies this step's collision events with <paramref name="other"/> into <paramref name="into"/>; returns how many.</summary>
@@ -135,10 +142,16 @@ public sealed class ParticleEmitter : Component, IRecyclable
         return into.Count;
     }
 
-    private void Spawn(GameRandom rng, Vector3 pos, Quaternion rot)
+    private void Spawn(GameRandom rng, ref Pose pose)
     {
         int max = Math.Max(0, MaxParticles);
         if (_count >= max) return;
+        if (!pose.Known)
+        {
+            pose.Position = Transform.Position;
+            pose.Rotation = Transform.Rotation;
+            pose.Known = true;
+        }
         if (_count == _particles.Length)
         {
             int size = _particles.Length == 0 ? FirstSize() : _particles.Length * 2;
@@ -156,8 +169,8 @@ public sealed class ParticleEmitter : Component, IRecyclable
         }
         float speed = SpeedMax > Speed ? rng.Range(Speed, SpeedMax) : Speed;
         ref var p = ref _particles[_count++];
-        p.Position = pos;
-        p.Velocity = Vector3.Transform(dir, rot) * speed;
+        p.Position = pose.Position;
+        p.Velocity = Vector3.Transform(dir, pose.Rotation) * speed;
         p.Age = 0f;
         p.Lifetime = MathF.Max(1e-3f, Lifetime);
         p.Size = StartSize;
@@ -185,8 +198,61 @@ public sealed class ParticleEmitter : Component, IRecyclable
         if (_playing) EmitForStep(dt, world.Random);
         if (_count == 0) return;
         var gravity = Engine.Scenes.Settings.Gravity * Gravity;
-        var sweep = Collides ? world.Sweep : null;
-        sweep?.Begin(CollisionLayers.Value);
+        var fade = new Fade(this);
+        if (Collides) SimulateColliding(dt, gravity, world.Sweep, fade);
+        else SimulateFree(dt, gravity * dt, fade);
+    }
+
+    /// <summary>Size and colour over a particle's life: start values and their changes, read once a step.</summary>
+    private readonly struct Fade
+    {
+        private readonly float _size, _sizeChange;
+        private readonly Color _color, _colorChange;
+
+        public Fade(ParticleEmitter e)
+        {
+            _size = e.StartSize;
+            _sizeChange = e.EndSize - e.StartSize;
+            _color = e.StartColor;
+            _colorChange = new Color(e.EndColor.R - e.StartColor.R, e.EndColor.G - e.StartColor.G,
+                e.EndColor.B - e.StartColor.B, e.EndColor.A - e.StartColor.A);
+        }
+
+        /// <summary>The same sums as a size lerp and <see cref="Color.Lerp"/> from the start to the end values.</summary>
+        public void Apply(ref Particle p)
+        {
+            float t = p.Age / p.Lifetime;
+            p.Size = _size + _sizeChange * t;
+            float c = Math.Clamp(t, 0f, 1f);
+            p.Color = new Color(_color.R + _colorChange.R * c, _color.G + _colorChange.G * c,
+                _color.B + _colorChange.B * c, _color.A + _colorChange.A * c);
+        }
+    }
+
+    private void SimulateFree(float dt, Vector3 gravityStep, in Fade fade)
+    {
+        var particles = _particles;
+        int count = _count;
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                particles[i] = particles[--count];
+                i--;
+                continue;
+            }
+            p.Velocity += gravityStep;
+            p.Position += p.Velocity * dt;
+            fade.Apply(ref p);
+        }
+        _count = count;
+    }
+
+    private void SimulateColliding(float dt, Vector3 gravity, ParticleSweep sweep, in Fade fade)
+    {
+        sweep.Begin(CollisionLayers.Value);
         for (int i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
@@ -194,10 +260,9 @@ public sealed class ParticleEmitter : Component, IRecyclable
             if (p.Age >= p.Lifetime) { Kill(ref i); continue; }
             p.Velocity += gravity * dt;
             var step = p.Velocity * dt;
-            if (sweep != null)
+            float len = step.Length();
+            if (len > 1e-7f)
             {
-                float len = step.Length();
-                if (!(len > 1e-7f)) goto Moved;
                 // One broad-phase query serves this move and the next few; a particle moved here by a kill may need its own.
                 if (!sweep.Covers(p.Position, p.Position + step)) GatherAhead(sweep, i, p.Position, step, gravity, dt);
                 if (sweep.Cast(p.Position, step, len, out var hit))
@@ -207,17 +272,14 @@ public sealed class ParticleEmitter : Component, IRecyclable
                     // Survivors bounce off without losing speed along the surface.
                     p.Position = hit.Point + hit.Normal * 1e-3f;
                     p.Velocity -= 2f * Vector3.Dot(p.Velocity, hit.Normal) * hit.Normal;
-                    goto Aged;
+                    fade.Apply(ref p);
+                    continue;
                 }
             }
-        Moved:
             p.Position += step;
-        Aged:
-            float t = p.Age / p.Lifetime;
-            p.Size = StartSize + (EndSize - StartSize) * t;
-            p.Color = Color.Lerp(StartColor, EndColor, t);
+            fade.Apply(ref p);
         }
-        sweep?.End();
+        sweep.End();
     }
 
     /// <summary>Gathers the colliders round the moves of particle <paramref name="i"/> (already known) and the few after it.</summary>
@@ -245,28 +307,27 @@ public sealed class ParticleEmitter : Component, IRecyclable
 
     private void EmitForStep(float dt, GameRandom rng)
     {
-        var pos = Transform.Position;
-        var rot = Transform.Rotation;
+        var pose = default(Pose);
         float duration = Duration > 1e-4f ? Duration : 1e-4f;
         float from = _cycleTime, to = _cycleTime + dt;
-        EmitBursts(from, MathF.Min(to, duration), rng, pos, rot, from == 0f);
+        EmitBursts(from, MathF.Min(to, duration), rng, ref pose, from == 0f);
         if (Rate > 0f)
         {
             _rateCarry += Rate * dt;
             int n = (int)_rateCarry;
             _rateCarry -= n;
-            for (int i = 0; i < n; i++) Spawn(rng, pos, rot);
+            for (int i = 0; i < n; i++) Spawn(rng, ref pose);
         }
         if (to >= duration)
         {
             if (!Looping) { _playing = false; _cycleTime = 0f; return; }
             to -= duration;
-            EmitBursts(0f, to, rng, pos, rot, true);
+            EmitBursts(0f, to, rng, ref pose, true);
         }
         _cycleTime = to;
     }
 
-    private void EmitBursts(float from, float to, GameRandom rng, Vector3 pos, Quaternion rot, bool includeFrom)
+    private void EmitBursts(float from, float to, GameRandom rng, ref Pose pose, bool includeFrom)
     {
         for (int b = 0; b < Bursts.Count; b++)
         {
@@ -275,7 +336,7 @@ public sealed class ParticleEmitter : Component, IRecyclable
             bool inside = (burst.Time > from || (includeFrom && burst.Time >= from)) && burst.Time <= to;
             if (from == to) inside = includeFrom && burst.Time == from;
             if (!inside) continue;
-            for (int i = 0; i < burst.Count; i++) Spawn(rng, pos, rot);
+            for (int i = 0; i < burst.Count; i++) Spawn(rng, ref pose);
         }
     }
 

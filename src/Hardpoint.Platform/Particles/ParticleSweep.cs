@@ -1,4 +1,6 @@
 using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.DataStructures;
 
 namespace Hardpoint.Platform;
 
@@ -17,10 +19,8 @@ internal sealed class ParticleSweep
     private const float Slack = 0.01f;
 
     private readonly PhysicsWorld _physics;
-    private readonly List<Collider> _found = new();
-    private Collider[] _colliders = new Collider[16];
-    private Vector3[] _min = new Vector3[16];
-    private Vector3[] _max = new Vector3[16];
+    // Colliders with their bounds in one array of structs: no covariant store checks, one cache line per entry.
+    private Entry[] _entries = new Entry[16];
     private int _count;
     private int _mask;
     private bool _valid;
@@ -48,7 +48,7 @@ internal sealed class ParticleSweep
             && hi.X <= _groupMax.X && hi.Y <= _groupMax.Y && hi.Z <= _groupMax.Z;
     }
 
-    /// <summary>Gathers the solid colliders on the mask whose bounds touch the box.</summary>
+    /// <summary>Gathers the solid colliders on the mask whose bounds touch the box, in the tree's order.</summary>
     internal void Gather(Vector3 min, Vector3 max)
     {
         min -= new Vector3(Slack);
@@ -57,33 +57,49 @@ internal sealed class ParticleSweep
         _groupMax = max;
         _valid = true;
         _count = 0;
-        _found.Clear();
-        _physics.Candidates(min, max, _found);
-        for (int i = 0; i < _found.Count; i++)
+        // Filtered as the tree finds them, so the many colliders on other layers are never listed.
+        var sink = new GatherSink(this);
+        _physics.Candidates(min, max, ref sink);
+    }
+
+    private void Consider(Collider c)
+    {
+        if (c.IsTrigger || !PhysicsWorld.OnLayers(c, _mask)) return;
+        var bmin = JitterMath.V(c.Bounds.Min) - new Vector3(Slack);
+        var bmax = JitterMath.V(c.Bounds.Max) + new Vector3(Slack);
+        var min = _groupMin;
+        var max = _groupMax;
+        if (bmax.X < min.X || bmax.Y < min.Y || bmax.Z < min.Z || bmin.X > max.X || bmin.Y > max.Y || bmin.Z > max.Z) return;
+        if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
+        ref var e = ref _entries[_count++];
+        e.Collider = c;
+        e.Min = bmin;
+        e.Max = bmax;
+    }
+
+    private struct Entry
+    {
+        public Collider Collider;
+        public Vector3 Min;
+        public Vector3 Max;
+    }
+
+    private readonly struct GatherSink : ISink<IDynamicTreeProxy>
+    {
+        private readonly ParticleSweep _sweep;
+
+        public GatherSink(ParticleSweep sweep) => _sweep = sweep;
+
+        public void Add(in IDynamicTreeProxy item)
         {
-            var c = _found[i];
-            if (c.IsTrigger || !PhysicsWorld.OnLayers(c, _mask)) continue;
-            var bmin = _physics.BoundsOf(c, out var bmax) - new Vector3(Slack);
-            bmax += new Vector3(Slack);
-            if (bmax.X < min.X || bmax.Y < min.Y || bmax.Z < min.Z || bmin.X > max.X || bmin.Y > max.Y || bmin.Z > max.Z) continue;
-            if (_count == _colliders.Length)
-            {
-                Array.Resize(ref _colliders, _count * 2);
-                Array.Resize(ref _min, _count * 2);
-                Array.Resize(ref _max, _count * 2);
-            }
-            _colliders[_count] = c;
-            _min[_count] = bmin;
-            _max[_count] = bmax;
-            _count++;
+            if (item is Collider c) _sweep.Consider(c);
         }
-        _found.Clear();
     }
 
     /// <summary>Drops the colliders kept (so none outlives the step that gathered it).</summary>
     internal void End()
     {
-        Array.Clear(_colliders, 0, _count);
+        Array.Clear(_entries, 0, _count);
         _count = 0;
         _valid = false;
     }
@@ -107,12 +123,12 @@ internal sealed class ParticleSweep
         float best = length;
         int found = -1;
         Vector3 normal = default;
+        var entries = _entries;
         for (int i = 0; i < _count; i++)
         {
-            var min = _min[i];
-            var max = _max[i];
-            if (hi.X < min.X || hi.Y < min.Y || hi.Z < min.Z || lo.X > max.X || lo.Y > max.Y || lo.Z > max.Z) continue;
-            if (!_colliders[i].CastRay(origin, unit, limit, out float t, out var n)) continue;
+            ref var e = ref entries[i];
+            if (hi.X < e.Min.X || hi.Y < e.Min.Y || hi.Z < e.Min.Z || lo.X > e.Max.X || lo.Y > e.Max.Y || lo.Z > e.Max.Z) continue;
+            if (!e.Collider.CastRay(origin, unit, limit, out float t, out var n)) continue;
             float lambda = t / dirLength;
             if (lambda < best)
             {
@@ -122,7 +138,7 @@ internal sealed class ParticleSweep
             }
         }
         if (found < 0) return false;
-        hit.Collider = _colliders[found];
+        hit.Collider = _entries[found].Collider;
         hit.Distance = best;
         hit.Point = origin + dir * best;
         hit.Normal = normal;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
 namespace Hardpoint.Platform;
@@ -247,6 +248,13 @@ public sealed class PhysicsWorld
     internal void Candidates(Vector3 min, Vector3 max, List<Collider> into)
     {
         var sink = new ColliderSink { List = into };
+        var box = JitterMath.Box(min, max);
+        _tree.Query(ref sink, in box);
+    }
+
+    /// <summary>Broad phase into a sink of the caller's: each proxy whose bounds touch the box, in the tree's order.</summary>
+    internal void Candidates<TSink>(Vector3 min, Vector3 max, ref TSink sink) where TSink : struct, ISink<IDynamicTreeProxy>
+    {
         var box = JitterMath.Box(min, max);
         _tree.Query(ref sink, in box);
     }

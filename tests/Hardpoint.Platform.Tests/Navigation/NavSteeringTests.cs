@@ -190,4 +190,51 @@ public class NavSteeringTests
         Assert.Equal(1f, NavSteering.CrowdSpeedFactor(pos, Vector3.UnitZ, 0.5f, behind, 0.5f, 3f));
         Assert.Equal(0.2f, NavSteering.CrowdSpeedFactor(pos, Vector3.UnitZ, 0.5f, new[] { new Vector3(0f, 0f, 1f) }, 0.5f, 3f));
     }
+
+    /// <summary>Random neighbours round an agent: far, touching, overlapping, ahead and behind, on the spot.</summary>
+    private static IEnumerable<(Vector3 At, float Radius, Vector3 Other, float OtherRadius, Vector3 Heading, float LookAhead)> Neighbourhoods()
+    {
+        var rng = new Random(23);
+        float R() => rng.NextSingle();
+        for (int i = 0; i < 4000; i++)
+        {
+            var at = new Vector3(R() * 200f - 100f, R() * 4f, R() * 200f - 100f);
+            float radius = i % 7 == 0 ? 0f : 0.2f + R() * 2f;
+            float otherRadius = i % 11 == 0 ? 0f : 0.2f + R() * 2f;
+            var offset = new Vector3(R() * 2f - 1f, R() - 0.5f, R() * 2f - 1f) * (R() * 4f * (radius + otherRadius + 0.5f));
+            if (i % 13 == 0) offset = Vector3.Zero;                       // on the spot: taken for the agent itself
+            if (i % 17 == 0) offset = new Vector3(1e-7f, 0f, 0f);          // all but on the spot
+            var heading = i % 19 == 0 ? Vector3.Zero : new Vector3(R() * 2f - 1f, R() - 0.5f, R() * 2f - 1f) * (R() * 30f);
+            float lookAhead = i % 23 == 0 ? 0f : 2f * radius;
+            yield return (at, radius, at + offset, otherRadius, heading, lookAhead);
+        }
+        yield return (Vector3.Zero, 0.5f, new Vector3(float.NaN, 0f, 0f), 0.5f, Vector3.UnitZ, 1f);
+        yield return (Vector3.Zero, 0.5f, new Vector3(0.5f, 0f, 0.5f), 0.5f, new Vector3(float.NaN, 0f, 1f), 1f);
+    }
+
+    private static (int, int, int) Bits(Vector3 v)
+        => (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+
+    [Fact]
+    public void One_neighbour_at_a_time_gives_exactly_what_the_span_forms_give()
+    {
+        int pushed = 0, slowed = 0;
+        foreach (var (at, radius, other, otherRadius, heading, lookAhead) in Neighbourhoods())
+        {
+            var one = new[] { other };
+            var push = NavSteering.Separation(at, radius, one, otherRadius);
+            Assert.Equal(Bits(push), Bits(NavSteering.SeparationFrom(at, radius, other, otherRadius)));
+            if (push != Vector3.Zero) pushed++;
+
+            float factor = NavSteering.CrowdSpeedFactor(at, heading, radius, one, otherRadius, lookAhead);
+            float single = NavSteering.CrowdHeading(heading, lookAhead, out float fx, out float fz)
+                ? NavSteering.CrowdSpeedFactorFrom(at, fx, fz, radius, other, otherRadius, lookAhead)
+                : 1f;
+            Assert.Equal(BitConverter.SingleToInt32Bits(factor), BitConverter.SingleToInt32Bits(single));
+            if (factor < 1f) slowed++;
+        }
+        // The cases reach both sums' working branches, not only their early outs.
+        Assert.InRange(pushed, 500, 3500);
+        Assert.InRange(slowed, 300, 3500);
+    }
 }

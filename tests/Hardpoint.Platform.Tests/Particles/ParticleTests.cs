@@ -141,6 +141,64 @@ public class ParticleTests
         Assert.True(q.Velocity.Y < -4f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Size_and_colour_are_the_lerps_of_the_settings_at_each_particles_age_exactly(bool collides)
+    {
+        var e = NewEngine();
+        Box(e, "wall", new Vector3(0, 0, 6), new Vector3(6, 6, 0.5f));
+        var o = e.CreateObject("fx");
+        var em = new ParticleEmitter { Rate = 300f, Speed = 4f, SpeedMax = 12f, Spread = 40f, Lifetime = 0.7f, Gravity = 0.3f,
+            StartSize = 0.31f, EndSize = 0.07f, StartColor = new Color(0.9f, 0.35f, 0.1f, 1f), EndColor = new Color(0.13f, 0.2f, 0.77f, 0f),
+            Collides = collides, DieOnImpact = false };
+        o.AddComponent(em);
+        em.Play();
+        int checkedParticles = 0;
+        for (int frame = 0; frame < 50; frame++)
+        {
+            // The emitter turns and moves: new particles start from where it is at their step.
+            o.Transform.Position = new Vector3(MathF.Sin(frame * 0.3f), 0f, 0f);
+            o.Transform.Rotation = Rotations.Euler(0f, frame * 7f, 0f);
+            e.RunFrame(1f / 60f);
+            foreach (var p in em.Particles)
+            {
+                float t = p.Age / p.Lifetime;
+                Assert.Equal(em.StartSize + (em.EndSize - em.StartSize) * t, p.Size);
+                Assert.Equal(Color.Lerp(em.StartColor, em.EndColor, t), p.Color);
+                checkedParticles++;
+            }
+        }
+        Assert.True(checkedParticles > 1000);
+    }
+
+    [Fact]
+    public void A_particle_starts_at_the_emitters_pose_of_its_step()
+    {
+        var e = NewEngine();
+        var parent = e.CreateObject("mech");
+        var o = e.CreateObject("muzzle");
+        o.Transform.SetParent(parent.Transform, false);
+        o.Transform.LocalPosition = new Vector3(0f, 1f, 2f);
+        var em = new ParticleEmitter { Rate = 50f, Speed = 10f, Lifetime = 5f };
+        o.AddComponent(em);
+        em.Play();
+        for (int frame = 0; frame < 30; frame++)
+        {
+            // The parent moves between steps; the muzzle's own transform is only marked stale.
+            parent.Transform.Position = new Vector3(frame * 3f, 0f, 0f);
+            parent.Transform.Rotation = Rotations.Euler(0f, frame * 10f, 0f);
+            int before = em.ParticleCount;
+            e.RunFrame(0.02f);
+            if (em.ParticleCount == before) continue;
+            var born = em.Particles[em.ParticleCount - 1];
+            Assert.Equal(0.02f, born.Age, 5);
+            var start = born.Position - born.Velocity * 0.02f;
+            Assert.True(Vector3.Distance(o.Transform.Position, start) < 1e-3f, $"frame {frame}: {start} vs {o.Transform.Position}");
+            Assert.True(Vector3.Dot(Vector3.Normalize(born.Velocity), o.Transform.Forward) > 0.9999f);
+        }
+    }
+
     [Fact]
     public void Same_inputs_give_the_same_particles()
     {
