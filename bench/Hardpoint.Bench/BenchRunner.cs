@@ -141,6 +141,18 @@ public static class BenchRunner
                     goals.Add(Goal($"drawn frame / bare frame at {QualityNames[level]}", ratio, "x", 3.0, "0.00"));
                 }
                 if (pacing.Count > 0) goals.Add(Goal("pacing p99 deviation, timed after the present", Summary.Of(pacing), "ms", 0.5, "0.000"));
+
+                // Heap bytes in the window also in the main menu and in every other mission (Low, one window each).
+                for (int m = 0; m <= 5; m++)
+                {
+                    if (m == s.Scene) continue;
+                    int scene = m;
+                    var runs = Repeat(1, () => ChildRun.Run(["--probe", "window", "--mission", Text(scene), "--quality", "0", "--frames", Text(s.WindowFrames)]));
+                    if (runs.Count == 0) continue;
+                    var bytes = Collect(runs, "bytes_per_frame");
+                    allocations.AddRange(bytes);
+                    Console.WriteLine($"{(scene == 0 ? "main menu" : "mission " + Text(scene))} in the window, Low, 1280x720: {Summary.Of(bytes).Format("0.00")} heap bytes/frame");
+                }
             }
         }
 

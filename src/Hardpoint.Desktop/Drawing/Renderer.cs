@@ -16,11 +16,18 @@ namespace Hardpoint.Desktop.Drawing;
 /// renderer.EndFrame(capturePath: null);       // optional PNG of the frame, present
 /// </code>
 /// Load the static level once with <see cref="LoadStaticWorld"/>. With <see cref="ShadowMapSize"/> above 0 the sun
-/// casts shadows: the static world and the solid primitives are drawn into a depth map from the sun first.
+/// casts shadows: the static world and the solid primitives are drawn into a depth map from the sun first. The map
+/// stays put while the camera moves a little and keeps what it holds: each frame only its tiles where a primitive
+/// arrived, left or moved are cleared and drawn again.
 /// </summary>
 public sealed unsafe class Renderer : IDisposable
 {
     const int KindCount = 6;
+    // Each kind twice: its full mesh, then its coarse one for primitives far away for their size.
+    const int SlotCount = KindCount * 2;
+    // Distance, in bounding radii, beyond which a primitive is drawn coarse: a sphere there spans about a
+    // sixtieth of a radian (a dozen pixels of a 720-line view), where twelve segments look as round as 24.
+    const float CoarseBeyond = 40f;
 
     readonly GameWindow _window;
     readonly Shader _litShader;
@@ -36,14 +43,17 @@ public sealed unsafe class Renderer : IDisposable
     readonly LightLocations _instancedLocations;
     readonly int _particleViewPos;
     readonly int _particleFogRange;
-    readonly Mesh[] _primitives = new Mesh[KindCount];
-    readonly InstanceBuffer[] _instanceBuffers = new InstanceBuffer[KindCount];
-    readonly Matrix4x4[][] _instances = new Matrix4x4[KindCount][];
-    readonly int[] _instanceCounts = new int[KindCount];
-    readonly Matrix4x4[][] _translucent = new Matrix4x4[KindCount][];
-    readonly int[] _translucentCounts = new int[KindCount];
-    readonly Matrix4x4[][] _casters = new Matrix4x4[KindCount][];
-    readonly int[] _casterCounts = new int[KindCount];
+    readonly Mesh[] _primitives = new Mesh[SlotCount];
+    readonly InstanceBuffer[] _instanceBuffers = new InstanceBuffer[SlotCount];
+    readonly Matrix4x4[][] _instances = new Matrix4x4[SlotCount][];
+    readonly int[] _instanceCounts = new int[SlotCount];
+    readonly Matrix4x4[][] _translucent = new Matrix4x4[SlotCount][];
+    readonly int[] _translucentCounts = new int[SlotCount];
+    readonly Matrix4x4[][] _casters = new Matrix4x4[SlotCount][];
+    readonly TileRange[][] _casterTiles = new TileRange[SlotCount][];
+    readonly int[] _casterCounts = new int[SlotCount];
+    // Half the size of each unit primitive along its own axes.
+    readonly Vector3[] _primitiveHalfSizes = new Vector3[SlotCount];
     readonly Vector4[] _viewPlanes = new Vector4[6];
     readonly Vector4[] _lightPlanes = new Vector4[4];
     ShadowMap? _frameShadowMap;
@@ -51,6 +61,11 @@ public sealed unsafe class Renderer : IDisposable
     readonly List<(Vector3 Min, Vector3 Max)> _staticBounds = new();
     // The shadow-casting part of each batch that has one, for the shadow pass.
     readonly List<(Mesh Mesh, Vector3 Min, Vector3 Max)> _staticCasters = new();
+    // Where each of those lands in the shadow map where it now stands (texels).
+    readonly List<(Vector2 Min, Vector2 Max)> _staticCasterTexels = new();
+    readonly List<TexelRect> _shadowRects = new();
+    ShadowTiles? _shadowTiles;
+    readonly bool _depthCompare;
     readonly ParticleMesh _alphaMesh;
     readonly ParticleMesh _additiveMesh;
 
@@ -68,8 +83,11 @@ public sealed unsafe class Renderer : IDisposable
     public Renderer(GameWindow window, int particleCapacity = 8192)
     {
         _window = window;
-        _litShader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        _instancedShader = Raylib.LoadShaderFromMemory(ShaderSources.LitInstancedVertex, ShaderSources.LitFragment);
+        // The shadow map is read through a shadow sampler where the driver's comparison can be turned on.
+        _depthCompare = DepthCompare.Available;
+        string litFragment = _depthCompare ? ShaderSources.LitFragmentCompared : ShaderSources.LitFragment;
+        _litShader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, litFragment);
+        _instancedShader = Raylib.LoadShaderFromMemory(ShaderSources.LitInstancedVertex, litFragment);
         _particleShader = Raylib.LoadShaderFromMemory(ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
         _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _depthInstancedShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthInstancedVertex, ShaderSources.DepthFragment);
@@ -86,13 +104,17 @@ public sealed unsafe class Renderer : IDisposable
         _particleMaterial = Material(_particleShader);
         _depthMaterial = Material(_depthShader);
 
-        for (int k = 0; k < KindCount; k++)
+        for (int k = 0; k < SlotCount; k++)
         {
-            _primitives[k] = MeshUpload.Upload(PrimitiveMeshes.Build((ShapeKind)k));
+            MeshData primitive = PrimitiveMeshes.Build((ShapeKind)(k % KindCount), coarse: k >= KindCount);
+            foreach (Vector3 p in primitive.Positions)
+                _primitiveHalfSizes[k] = Vector3.Max(_primitiveHalfSizes[k], Vector3.Abs(p));
+            _primitives[k] = MeshUpload.Upload(primitive);
             _instanceBuffers[k] = new InstanceBuffer(_primitives[k], ShaderSources.InstanceLocation);
             _instances[k] = new Matrix4x4[64];
             _translucent[k] = new Matrix4x4[16];
             _casters[k] = new Matrix4x4[64];
+            _casterTiles[k] = new TileRange[64];
         }
 
         AlphaParticles = new ParticleBuffer(particleCapacity);
@@ -114,9 +136,19 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>True once the driver could not make a shadow map; frames are drawn without one from then on.</summary>
     public bool ShadowsUnavailable => _shadowMapFailed;
 
-    /// <summary>Primitives drawn in the last frame (those outside the view are left out) and those drawn into the shadow map.</summary>
+    /// <summary>Primitives drawn in the last frame (those outside the view are left out) and those inside the shadow map.</summary>
     public int InstancesDrawn { get; private set; }
     public int ShadowCasters { get; private set; }
+
+    /// <summary>Primitives of the last frame drawn with their coarse mesh (far away for their size).</summary>
+    public int CoarseInstancesDrawn { get; private set; }
+
+    /// <summary>Primitives drawn into the shadow map in the last frame: those on its tiles drawn again.</summary>
+    public int ShadowCastersDrawn { get; private set; }
+
+    /// <summary>Tiles of the shadow map cleared and drawn again in the last frame, and how many it has.</summary>
+    public int ShadowTilesDrawn { get; private set; }
+    public int ShadowTileCount => _shadowTiles == null ? 0 : _shadowTiles.PerSide * _shadowTiles.PerSide;
 
     /// <summary>True when the last frame was drawn with the sun's shadow map.</summary>
     public bool ShadowsDrawn { get; private set; }
@@ -137,6 +169,7 @@ public sealed unsafe class Renderer : IDisposable
     public void LoadStaticWorld(StaticBatchBuilder builder)
     {
         UnloadStatic();
+        _shadowTiles?.Invalidate();
         for (int b = 0; b < builder.Batches.Count; b++)
         {
             MeshData batch = builder.Batches[b];
@@ -193,9 +226,15 @@ public sealed unsafe class Renderer : IDisposable
             var flat = new Vector3(forward.X, 0f, forward.Z);
             flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
             float half = MathF.Max(5f, ShadowHalfExtent);
-            // Most of the map lies ahead of the camera, where the view is.
-            _frameShadowMap.Place(camera.Position + flat * (half * 0.6f), environment.SunDirection, half);
+            // Most of the map lies ahead of the camera, where the view is. A moved map holds nothing of use.
+            if (_frameShadowMap.Follow(camera.Position + flat * (half * 0.6f), environment.SunDirection, half))
+                _shadowTiles!.Invalidate();
             Planes(_frameShadowMap.ViewProjection, _lightPlanes);
+        }
+        else
+        {
+            // Drawn without the map, the map falls behind.
+            _shadowTiles?.Invalidate();
         }
         Raylib.BeginDrawing();
     }
@@ -229,11 +268,11 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     // The sun's view, depth only: the shadow-casting part of the static world near the camera (not the terrain,
-    // which only receives) and the solid primitives.
-    void DrawShadowMap(ShadowMap map)
+    // which only receives) and the solid primitives. A moved map is drawn whole; otherwise only its tiles that
+    // changed are cleared, the static world drawn again into them, and the primitives on them drawn.
+    void DrawShadowMap(ShadowMap map, ShadowTiles tiles)
     {
         Raylib.BeginTextureMode(map.Target);
-        Rlgl.ClearScreenBuffers();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Matrix4x4 projection = Matrix4x4.Transpose(map.Projection);
@@ -244,17 +283,46 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.MultMatrixf((float*)&view);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        Matrix4x4 lightViewProjection = map.ViewProjection;
-        for (int i = 0; i < _staticCasters.Count; i++)
+        if (tiles.Whole)
         {
-            (Mesh mesh, Vector3 min, Vector3 max) = _staticCasters[i];
-            if (!Visible(lightViewProjection, min, max))
-                continue;
-            Raylib.DrawMesh(mesh, _depthMaterial, Matrix4x4.Identity);
-            _drawCalls++;
+            Rlgl.ClearScreenBuffers();
+            Matrix4x4 lightViewProjection = map.ViewProjection;
+            _staticCasterTexels.Clear();
+            for (int i = 0; i < _staticCasters.Count; i++)
+            {
+                (Mesh mesh, Vector3 min, Vector3 max) = _staticCasters[i];
+                bool inside = Visible(lightViewProjection, min, max);
+                // Left out of every tile when outside the map.
+                _staticCasterTexels.Add(inside ? map.Footprint(min, max) : (new Vector2(float.MaxValue), new Vector2(float.MinValue)));
+                if (!inside)
+                    continue;
+                Raylib.DrawMesh(mesh, _depthMaterial, Matrix4x4.Identity);
+                _drawCalls++;
+            }
         }
+        else
+        {
+            tiles.Rects(_shadowRects);
+            Rlgl.EnableScissorTest();
+            foreach (TexelRect rect in _shadowRects)
+            {
+                Rlgl.Scissor(rect.X, rect.Y, rect.Width, rect.Height);
+                Rlgl.ClearScreenBuffers();
+                for (int i = 0; i < _staticCasters.Count; i++)
+                {
+                    (Vector2 min, Vector2 max) = _staticCasterTexels[i];
+                    if (max.X < rect.X || max.Y < rect.Y || min.X >= rect.X + rect.Width || min.Y >= rect.Y + rect.Height)
+                        continue;
+                    Raylib.DrawMesh(_staticCasters[i].Mesh, _depthMaterial, Matrix4x4.Identity);
+                    _drawCalls++;
+                }
+            }
+            Rlgl.DisableScissorTest();
+        }
+        // Primitives on tiles that were not drawn again are drawn over what the map holds of them already:
+        // the same depth, so nothing changes there.
         int mvp = _depthInstancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
-        for (int k = 0; k < KindCount; k++)
+        for (int k = 0; k < SlotCount; k++)
         {
             if (_casterCounts[k] == 0)
                 continue;
@@ -273,9 +341,11 @@ public sealed unsafe class Renderer : IDisposable
         if (_shadowMap != null && _shadowMap.Size == size)
             return _shadowMap;
         _shadowMap?.Dispose();
-        _shadowMap = ShadowMap.Create(size);
+        // Four blended comparisons on big maps, one on small ones.
+        _shadowMap = ShadowMap.Create(size, _depthCompare, blend: size >= BlendedMapSize);
         // A driver without depth textures draws without shadows from then on.
         _shadowMapFailed = _shadowMap == null;
+        _shadowTiles = _shadowMap == null ? null : new ShadowTiles(size);
         return _shadowMap;
     }
 
@@ -311,6 +381,8 @@ public sealed unsafe class Renderer : IDisposable
         float reach = MathF.Sqrt(MathF.Max(new Vector3(w.M11, w.M12, w.M13).LengthSquared(),
             MathF.Max(new Vector3(w.M21, w.M22, w.M23).LengthSquared(), new Vector3(w.M31, w.M32, w.M33).LengthSquared()))) * 1.5f;
         Vector3 centre = w.Translation;
+        if (Vector3.DistanceSquared(centre, _camera.Position) > CoarseBeyond * CoarseBeyond * reach * reach)
+            k += KindCount;
         // See-through parts (alpha below 255) go in a second group, drawn after the solid ones without depth writes.
         bool translucent = item.Color.A < 255;
         bool seen = Inside(_viewPlanes, centre, reach);
@@ -328,7 +400,15 @@ public sealed unsafe class Renderer : IDisposable
         if (seen)
             Append(translucent ? _translucent : _instances, translucent ? _translucentCounts : _instanceCounts, k, m);
         if (casts)
+        {
+            (Vector2 min, Vector2 max) = _frameShadowMap!.Footprint(w, _primitiveHalfSizes[k]);
+            TileRange tiles = _shadowTiles!.Add(min, max, ShadowTiles.Key(k, w));
+            int n = _casterCounts[k];
             Append(_casters, _casterCounts, k, m);
+            if (_casterTiles[k].Length < _casters[k].Length)
+                Array.Resize(ref _casterTiles[k], _casters[k].Length);
+            _casterTiles[k][n] = tiles;
+        }
     }
 
     static void Append(Matrix4x4[][] groups, int[] counts, int kind, in Matrix4x4 m)
@@ -352,13 +432,30 @@ public sealed unsafe class Renderer : IDisposable
         if (!_inScene)
             throw new InvalidOperationException("EndScene without BeginFrame.");
         _inScene = false;
-        // Each kind's instances go into its one buffer: solid, see-through, then the shadow casters.
-        int drawnInstances = 0, casters = 0;
-        for (int k = 0; k < KindCount; k++)
+        var shadowMap = _frameShadowMap;
+        var tiles = shadowMap != null ? _shadowTiles : null;
+        bool shadowPass = tiles != null && tiles.Finish();
+        // Each kind's instances go into its one buffer: solid, see-through, then the shadow casters on the
+        // map's tiles drawn again this frame.
+        int drawnInstances = 0, casters = 0, castersDrawn = 0, coarse = 0;
+        for (int k = 0; k < SlotCount; k++)
         {
-            int solid = _instanceCounts[k], seeThrough = _translucentCounts[k], cast = _casterCounts[k];
+            casters += _casterCounts[k];
+            int kept = 0;
+            if (shadowPass)
+            {
+                Matrix4x4[] all = _casters[k];
+                TileRange[] ranges = _casterTiles[k];
+                for (int i = 0; i < _casterCounts[k]; i++)
+                    if (tiles!.Touches(ranges[i]))
+                        all[kept++] = all[i];
+            }
+            _casterCounts[k] = kept;
+            castersDrawn += kept;
+            int solid = _instanceCounts[k], seeThrough = _translucentCounts[k], cast = kept;
             drawnInstances += solid + seeThrough;
-            casters += cast;
+            if (k >= KindCount)
+                coarse += solid + seeThrough;
             if (solid + seeThrough + cast == 0)
                 continue;
             var buffer = _instanceBuffers[k];
@@ -368,10 +465,17 @@ public sealed unsafe class Renderer : IDisposable
             buffer.Write(solid + seeThrough, new ReadOnlySpan<Matrix4x4>(_casters[k], 0, cast));
         }
         InstancesDrawn = drawnInstances;
+        CoarseInstancesDrawn = coarse;
         ShadowCasters = casters;
-        var shadowMap = _frameShadowMap;
-        if (shadowMap != null)
-            DrawShadowMap(shadowMap);
+        ShadowCastersDrawn = castersDrawn;
+        ShadowTilesDrawn = shadowPass ? tiles!.DirtyCount : 0;
+        if (shadowPass)
+        {
+            DrawShadowMap(shadowMap!, tiles!);
+            // The main pass needs the finished map. Waiting for it here, before the main pass is sent, costs a
+            // software rasteriser several milliseconds less than leaving the driver to sort it out mid-pass.
+            GlFinish.Run();
+        }
         ShadowsDrawn = shadowMap != null;
 
         int width = Math.Max(1, _window.Width), height = Math.Max(1, _window.Height);
@@ -415,7 +519,7 @@ public sealed unsafe class Renderer : IDisposable
 
         int mvp = _instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
         int tint = _instancedShader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
-        for (int k = 0; k < KindCount; k++)
+        for (int k = 0; k < SlotCount; k++)
         {
             int n = _instanceCounts[k];
             if (n == 0)
@@ -425,7 +529,7 @@ public sealed unsafe class Renderer : IDisposable
         }
 
         Rlgl.DisableDepthMask();
-        for (int k = 0; k < KindCount; k++)
+        for (int k = 0; k < SlotCount; k++)
         {
             int n = _translucentCounts[k];
             if (n == 0)
@@ -433,7 +537,7 @@ public sealed unsafe class Renderer : IDisposable
             _instanceBuffers[k].Draw(_instancedShader, mvp, tint, _instanceCounts[k], n);
             _drawCalls++;
         }
-        for (int k = 0; k < KindCount; k++)
+        for (int k = 0; k < SlotCount; k++)
         {
             _instanceCounts[k] = 0;
             _translucentCounts[k] = 0;
@@ -538,6 +642,7 @@ public sealed unsafe class Renderer : IDisposable
         _static.Clear();
         _staticBounds.Clear();
         _staticCasters.Clear();
+        _staticCasterTexels.Clear();
     }
 
     void EnsureTarget(int width, int height)
@@ -550,6 +655,11 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _hasTarget = true;
     }
+
+    const int BlendedMapSize = 2048;
+
+    /// <summary>True when the shadow map is read through the texture unit's own depth comparison.</summary>
+    public bool ShadowsCompared => _shadowMap?.Compared ?? false;
 
     // Texture unit of the shadow map, clear of the units raylib's materials use.
     const int ShadowSlot = 10;
@@ -581,8 +691,7 @@ public sealed unsafe class Renderer : IDisposable
         public ShadowSettings(ShadowMap? map)
         {
             ViewProjection = map?.ViewProjection ?? Matrix4x4.Identity;
-            // Four blended comparisons on big maps, one on small ones.
-            Mode = map == null ? 0 : map.Size >= 2048 ? 2 : 1;
+            Mode = map == null ? 0 : map.Size >= BlendedMapSize ? 2 : 1;
             Texels = map?.Size ?? 1;
             NormalOffset = map == null ? 0f : map.TexelSize * 1.5f;
         }

@@ -80,19 +80,13 @@ internal static class ShaderSources
         """;
 
     // shadowMode 0: no shadow map (Low); 1: one comparison (Medium); 2: four, blended by where the point falls
-    // between texels (High). Shadows fade out towards the edge of the map.
+    // between texels (High). Shadows fade out towards the edge of the map. The comparisons are the shader's own
+    // reads of the depth texture here; see LitFragmentCompared for the texture unit doing them.
     public const string LitFragment = """
         #version 330
-        in vec3 fragAmbient;
-        in vec3 fragDirect;
-        in vec4 fragShadowPos;
-        in float fragAlpha;
-        in float fragFog;
-        uniform vec3 fogColor;
         uniform sampler2D shadowMap;
         uniform int shadowMode;
         uniform float shadowTexels;
-        out vec4 finalColor;
         float lit(vec3 p)
         {
             if (shadowMode == 1) return p.z - 0.0015 > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
@@ -107,6 +101,28 @@ internal static class ShaderSources
             float g = z > texture(shadowMap, c + vec2(d, d)).r ? 0.0 : 1.0;
             return mix(mix(a, b, f.x), mix(e, g, f.x), f.y);
         }
+        """ + LitFragmentMain;
+
+    // The same through a shadow sampler: the depth texture compares (and on High blends four comparisons, as
+    // above) itself; see DepthCompare.
+    public const string LitFragmentCompared = """
+        #version 330
+        uniform sampler2DShadow shadowMap;
+        uniform int shadowMode;
+        float lit(vec3 p)
+        {
+            return texture(shadowMap, vec3(p.xy, p.z - 0.0015));
+        }
+        """ + LitFragmentMain;
+
+    const string LitFragmentMain = """
+        in vec3 fragAmbient;
+        in vec3 fragDirect;
+        in vec4 fragShadowPos;
+        in float fragAlpha;
+        in float fragFog;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
         void main()
         {
             float shade = 1.0;

@@ -13,13 +13,21 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>Depth of the light's box along the sun direction, centred on the covered ground.</summary>
     const float Depth = 300f;
 
+    /// <summary>How far, as a share of the half edge, the wanted centre may drift before <see cref="Follow"/> moves the map.</summary>
+    public const float Slack = 1f / 8f;
+
     RenderTexture2D _target;
+    bool _placed;
+    Vector3 _wanted, _sun, _right, _up;
 
     ShadowMap(RenderTexture2D target, int size)
     {
         _target = target;
         Size = size;
     }
+
+    /// <summary>A map without a framebuffer, for its placement alone.</summary>
+    internal ShadowMap(int size) : this(default, size) { }
 
     /// <summary>Edge of the map in texels.</summary>
     public int Size { get; }
@@ -42,8 +50,14 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>Projection times view: world to the light's clip space.</summary>
     public Matrix4x4 ViewProjection => Projection * View;
 
-    /// <summary>A depth-only framebuffer of <paramref name="size"/> texels, or null when the driver cannot make one.</summary>
-    public static ShadowMap? Create(int size)
+    /// <summary>True when the texture compares depths itself (see <see cref="DepthCompare"/>).</summary>
+    public bool Compared { get; private set; }
+
+    /// <summary>
+    /// A depth-only framebuffer of <paramref name="size"/> texels, or null when the driver cannot make one. With
+    /// <paramref name="compare"/> its texture compares depths itself, blending four comparisons with <paramref name="blend"/>.
+    /// </summary>
+    public static ShadowMap? Create(int size, bool compare = false, bool blend = false)
     {
         var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         if (target.Id == 0) return null;
@@ -64,7 +78,10 @@ internal sealed class ShadowMap : IDisposable
             Rlgl.UnloadFramebuffer(target.Id);
             return null;
         }
-        return new ShadowMap(target, size);
+        var map = new ShadowMap(target, size);
+        if (compare)
+            map.Compared = DepthCompare.Enable(target.Depth.Id, blend);
+        return map;
     }
 
     /// <summary>
@@ -75,10 +92,15 @@ internal sealed class ShadowMap : IDisposable
     public void Place(Vector3 centre, Vector3 sunDirection, float halfExtent)
     {
         HalfExtent = halfExtent;
-        Vector3 f = sunDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
+        Vector3 f = SunAxis(sunDirection);
         Vector3 r = Vector3.Cross(MathF.Abs(f.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY, f);
         r = Vector3.Normalize(r);
         Vector3 u = Vector3.Cross(f, r);
+        _placed = true;
+        _wanted = centre;
+        _sun = f;
+        _right = r;
+        _up = u;
         float texel = TexelSize;
         float x = MathF.Round(Vector3.Dot(centre, r) / texel) * texel;
         float y = MathF.Round(Vector3.Dot(centre, u) / texel) * texel;
@@ -86,6 +108,57 @@ internal sealed class ShadowMap : IDisposable
         Vector3 eye = snapped - f * (Depth * 0.5f);
         View = CoordinateConversion.View(eye, r, u, f);
         Projection = Orthographic(halfExtent, 0.1f, Depth);
+    }
+
+    /// <summary>
+    /// Like <see cref="Place"/>, but keeps the map where it is while <paramref name="centre"/> stays within
+    /// <see cref="Slack"/> of the half edge (across the sun) of where it was last placed, with the same sun and
+    /// extent: a map that does not move keeps what it holds of things that do not move. True when it moved.
+    /// </summary>
+    public bool Follow(Vector3 centre, Vector3 sunDirection, float halfExtent)
+    {
+        if (_placed && SunAxis(sunDirection) == _sun && halfExtent == HalfExtent)
+        {
+            Vector3 d = centre - _wanted;
+            float slack = halfExtent * Slack;
+            if (MathF.Abs(Vector3.Dot(d, _right)) <= slack && MathF.Abs(Vector3.Dot(d, _up)) <= slack)
+                return false;
+        }
+        Place(centre, sunDirection, halfExtent);
+        return true;
+    }
+
+    static Vector3 SunAxis(Vector3 sunDirection) => sunDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
+
+    /// <summary>The texel of the map a world point falls on (x right, y up from its bottom-left corner).</summary>
+    public Vector2 TexelOf(Vector3 world)
+    {
+        Vector4 p = CoordinateConversion.Apply(ViewProjection, new Vector4(world, 1f));
+        return new Vector2((p.X * 0.5f + 0.5f) * Size, (p.Y * 0.5f + 0.5f) * Size);
+    }
+
+    /// <summary>
+    /// Texels a box can darken: <paramref name="halfSize"/> about the origin of a game world matrix
+    /// <paramref name="world"/>, whose rows 1-3 are its axes and row 4 its position. One texel of margin.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max) Footprint(in Matrix4x4 world, Vector3 halfSize)
+    {
+        var a1 = new Vector3(world.M11, world.M12, world.M13);
+        var a2 = new Vector3(world.M21, world.M22, world.M23);
+        var a3 = new Vector3(world.M31, world.M32, world.M33);
+        float perMetre = Size / (2f * HalfExtent);
+        float ex = (MathF.Abs(Vector3.Dot(_right, a1)) * halfSize.X + MathF.Abs(Vector3.Dot(_right, a2)) * halfSize.Y + MathF.Abs(Vector3.Dot(_right, a3)) * halfSize.Z) * perMetre + 1f;
+        float ey = (MathF.Abs(Vector3.Dot(_up, a1)) * halfSize.X + MathF.Abs(Vector3.Dot(_up, a2)) * halfSize.Y + MathF.Abs(Vector3.Dot(_up, a3)) * halfSize.Z) * perMetre + 1f;
+        Vector2 c = TexelOf(world.Translation);
+        return (c - new Vector2(ex, ey), c + new Vector2(ex, ey));
+    }
+
+    /// <summary>Texels a world-aligned box from <paramref name="min"/> to <paramref name="max"/> can darken.</summary>
+    public (Vector2 Min, Vector2 Max) Footprint(Vector3 min, Vector3 max)
+    {
+        Vector3 h = (max - min) * 0.5f;
+        Matrix4x4 box = Matrix4x4.CreateTranslation((min + max) * 0.5f);
+        return Footprint(box, h);
     }
 
     /// <summary>OpenGL orthographic projection (raylib convention) of a square of half edge <paramref name="half"/>.</summary>

@@ -24,6 +24,7 @@ public sealed class SupplyDropCard : ServiceCard
     private SceneObject? _crate;
     private int _lineShown = -1;
     private int _secondsShown = -1;
+    private string?[] _countdowns = [];
 
     /// <summary>Real seconds the break lasts.</summary>
     public float Duration { get; set; } = 5f;
@@ -70,6 +71,8 @@ public sealed class SupplyDropCard : ServiceCard
         var skip = CardParts.Button(Object, "skip", new Vector2(520, -300), new Vector2(180, 56), "SKIP", new Color(0.3f, 0.32f, 0.36f, 0.95f), Skip);
         AddKeyButton(skip, wayOut: true);
         CardParts.Label(Object, "skip_hint", new Vector2(520, -250), new Vector2(260, 30), "Esc skips: no revive", 18, new Color(0.7f, 0.72f, 0.76f, 1f));
+        _countdowns = new string[Math.Clamp((int)MathF.Ceiling(Duration), 0, 120) + 1];
+        for (int left = 1; left < _countdowns.Length; left++) _countdowns[left] = CountdownText(left);
         Tick(0f);
     }
 
@@ -92,7 +95,7 @@ public sealed class SupplyDropCard : ServiceCard
         if (left != _secondsShown && _countdown != null)
         {
             _secondsShown = left;
-            _countdown.Value = left > 0 ? "Revive in " + left.ToString(CultureInfo.InvariantCulture) + " s" : "Revive earned";
+            _countdown.Value = Countdown(left);
         }
         if (Elapsed >= Duration)
         {
@@ -100,6 +103,16 @@ public sealed class SupplyDropCard : ServiceCard
             Watched?.Invoke();
         }
     }
+
+    // The countdown's texts, made when the card is built, so its ticking allocates nothing.
+    private string Countdown(int left)
+    {
+        if (left <= 0) return "Revive earned";
+        if (left < _countdowns.Length) return _countdowns[left] ??= CountdownText(left);
+        return CountdownText(left);
+    }
+
+    private static string CountdownText(int left) => "Revive in " + left.ToString(CultureInfo.InvariantCulture) + " s";
 
     private void Skip()
     {

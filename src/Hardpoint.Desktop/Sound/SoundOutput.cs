@@ -17,12 +17,16 @@ public sealed unsafe class SoundOutput : IDisposable
 
     private readonly Engine _engine;
     private readonly Dictionary<AudioClip, Raylib_cs.Sound> _clips = new();
-    private readonly Dictionary<AudioSource, Voice> _voices = new();
-    private readonly List<AudioSource> _gone = new();
-    private readonly Stack<Voice> _spare = new();
+    // Room for a fight's worth of sources from the start: a busier moment than any before grows nothing.
+    private const int ExpectedSources = 64;
+
+    private readonly Dictionary<AudioSource, Voice> _voices = new(ExpectedSources);
+    private readonly List<AudioSource> _gone = new(ExpectedSources);
+    private readonly Stack<Voice> _spare = new(ExpectedSources);
+    private readonly Queue<AudioClip> _unprepared = new();
     private readonly VoiceBudget _budget = new();
-    private readonly List<(AudioSource Source, Voice Voice, float Gain, float Pan)> _wanted = new();
-    private bool[] _allowed = new bool[64];
+    private readonly List<(AudioSource Source, Voice Voice, float Gain, float Pan)> _wanted = new(ExpectedSources);
+    private bool[] _allowed = new bool[ExpectedSources];
     private long _starts;
     private bool _ready;
 
@@ -56,6 +60,17 @@ public sealed unsafe class SoundOutput : IDisposable
             _ready = Raylib.IsAudioDeviceReady();
             if (_ready) MasterBus.Attach(DeviceRate);
             if (_ready) engine.Audio.SourceStopped += Silence;
+            // Every clip the game has is made ready for the device a frame at a time from the start, so the
+            // first shot of a weapon later in a mission finds its sound made.
+            if (_ready)
+            {
+                foreach (var clip in engine.Audio.Clips)
+                {
+                    _unprepared.Enqueue(clip);
+                    _budget.Reserve(clip, ExpectedSources);
+                }
+                for (int i = 0; i < ExpectedSources; i++) _spare.Push(new Voice());
+            }
         }
         engine.Audio.DeviceAvailable = _ready;
         if (!_ready) engine.Log.Write("No sound device found; the game runs silent.");
@@ -70,6 +85,7 @@ public sealed unsafe class SoundOutput : IDisposable
     public void Update()
     {
         if (!_ready) return;
+        if (_unprepared.Count > 0) ClipSound(_unprepared.Dequeue());
         foreach (var v in _voices.Values) v.Seen = false;
         var camera = _engine.Cameras.Main?.Transform;
         var sources = _engine.Audio.Sources;
@@ -196,6 +212,8 @@ public sealed unsafe class SoundOutput : IDisposable
         foreach (var v in _voices.Values) { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); }
         foreach (var s in _clips.Values) Raylib.UnloadSound(s);
         _voices.Clear();
+        _spare.Clear();
+        _unprepared.Clear();
         _clips.Clear();
         MasterBus.Detach();
         Raylib.CloseAudioDevice();

@@ -23,6 +23,25 @@ public sealed class Death_task : Component
     public Mech_Controller? m_controller;
     public Enemy_ai_v2? enemy_ai;
 
+    private Template[]? _reserved;
+
+    protected override void OnCreated()
+    {
+        // One blast of each kind kept ready per fighter, built at load: deaths in a fight build nothing.
+        if (human || player || final_blast == null || final_blast.Length == 0) return;
+        _reserved = (Template[])final_blast.Clone();
+        for (int i = 0; i < _reserved.Length; i++)
+            if (_reserved[i] != null) Engine.ReserveCopies(_reserved[i], 1);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_reserved == null) return;
+        for (int i = 0; i < _reserved.Length; i++)
+            if (_reserved[i] != null) Engine.ReleaseCopies(_reserved[i], 1);
+        _reserved = null;
+    }
+
     protected override void OnStarted()
     {
         current_health = health;

@@ -55,7 +55,8 @@ public sealed class Enemy_ai_v2 : Component
 
     protected override void OnFrame()
     {
-        if (!alive) return;
+        // Frozen time (a pause, a panel): the enemy stands as it is and opens no fire the pause would not stop.
+        if (!alive || Time.DeltaTime <= 0f) return;
 
         if (enemy_Anim != null)
         {

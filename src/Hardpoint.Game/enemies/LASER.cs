@@ -31,6 +31,8 @@ public sealed class LASER : Component
 
     protected override void OnFrame()
     {
+        // Frozen time: no turning and no new fire phase while the game is paused.
+        if (Time.DeltaTime <= 0f) return;
         bool aimKnown = aim != null && aim.Object.IsAlive;
         if (slot1 != null && slot2 != null && aimKnown)
         {
@@ -48,7 +50,7 @@ public sealed class LASER : Component
         if (to.LengthSquared() > 1e-12f)
         {
             var desired = Rotations.LookRotation(to, Vector3.UnitY);
-            Transform.Rotation = TurnToward(Transform.Rotation, desired, speed * Time.DeltaTime);
+            Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, desired, speed * Time.DeltaTime);
         }
 
         if (!isdone)
@@ -56,16 +58,6 @@ public sealed class LASER : Component
             Fire();
             isdone = true;
         }
-    }
-
-    /// <summary>Moves <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
-    internal static Quaternion TurnToward(Quaternion from, Quaternion to, float maxDegrees)
-    {
-        float d = MathF.Min(MathF.Abs(Quaternion.Dot(from, to)), 1f);
-        if (d > 0.999999f) return to;
-        float angle = 2f * MathF.Acos(d) * Rotations.Rad2Deg;
-        if (angle == 0f) return to;
-        return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
 
     private static void Face(Transform part, Vector3 point)

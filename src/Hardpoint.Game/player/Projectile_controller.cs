@@ -23,9 +23,29 @@ public sealed class Projectile_controller : Component
     // weapon, not at its first hit in play.
     private readonly List<ParticleCollisionEvent> colEvents = new(8);
 
+    private Template? _reserved;
+    private int _reservedCopies;
+
     protected override void OnCreated()
     {
         projectile ??= GetComponent<ParticleEmitter>();
+        // Impacts alive at once: what the gun fires while one impact lives, and one more. Built now, at load,
+        // so a fight's peak reuses kept copies instead of building them in play.
+        if (impact_effect != null && projectile != null)
+        {
+            if (!impact_effect.TryGetRootField<Effect_lifetime, float>(nameof(Effect_lifetime.seconds), out float seconds))
+                seconds = Effect_lifetime.DefaultSeconds;
+            float impacts = projectile.EmissionsPerSecond * MathF.Max(0f, seconds);
+            _reservedCopies = float.IsFinite(impacts) ? (int)MathF.Min(MathF.Ceiling(impacts), 256f) + 1 : 1;
+            _reserved = impact_effect;
+            Engine.ReserveCopies(_reserved, _reservedCopies);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_reserved != null) Engine.ReleaseCopies(_reserved, _reservedCopies);
+        _reserved = null;
     }
 
     protected override void OnParticleCollision(SceneObject other)

@@ -8,6 +8,7 @@ public sealed class AudioSystem
     // costs nothing where effects come and go by the hundred.
     private readonly List<AudioSource?> _sources = new();
     private int _holes;
+    private int _firstHole = int.MaxValue;
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
 
     internal AudioSystem(Engine engine)
@@ -50,6 +51,9 @@ public sealed class AudioSystem
 
     internal void OnStopped(AudioSource s) => SourceStopped?.Invoke(s);
 
+    /// <summary>Room for this many more sources.</summary>
+    internal void MakeRoom(int sources) => _sources.EnsureCapacity(_sources.Count + sources);
+
     internal void Register(AudioSource s)
     {
         if (s.Slot >= 0) return;
@@ -61,6 +65,7 @@ public sealed class AudioSystem
     {
         if (s.Slot < 0) return;
         _sources[s.Slot] = null;
+        if (s.Slot < _firstHole) _firstHole = s.Slot;
         s.Slot = -1;
         _holes++;
     }
@@ -69,8 +74,10 @@ public sealed class AudioSystem
     {
         if (_holes == 0) return;
         _holes = 0;
-        int w = 0;
-        for (int r = 0; r < _sources.Count; r++)
+        // Everything before the first hole stays where it is.
+        int w = Math.Min(_firstHole, _sources.Count);
+        _firstHole = int.MaxValue;
+        for (int r = w; r < _sources.Count; r++)
         {
             var s = _sources[r];
             if (s == null) continue;

@@ -24,6 +24,14 @@ public sealed class VoiceBudget
 
     public void Clear() => _candidates.Clear();
 
+    /// <summary>Makes room ahead for that many sources wanting to sound at once, of the clip and in all.</summary>
+    public void Reserve(AudioClip clip, int sources)
+    {
+        if (!_byClip.TryGetValue(clip, out var list)) _byClip[clip] = list = new List<int>(sources);
+        list.EnsureCapacity(sources);
+        _candidates.EnsureCapacity(sources);
+    }
+
     /// <summary>Adds a source that wants to sound; <paramref name="order"/> grows with how recently it started.
     /// Returns its index for <see cref="Allowed"/>.</summary>
     public int Add(AudioClip clip, float gain, long order)

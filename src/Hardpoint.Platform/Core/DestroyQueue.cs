@@ -13,6 +13,8 @@ internal sealed class DestroyQueue
     // One entry per object, the earliest; a forgotten entry keeps its place with no target until the next pass.
     private readonly List<(SceneObject? Target, double At)> _delayed = new();
     private int _delayedLive;
+    // Lowest place of a spent entry since the last compaction.
+    private int _firstSpent = int.MaxValue;
     private readonly List<SceneObject> _recycled = new();
 
     internal DestroyQueue(Engine engine, TemplatePool pool)
@@ -25,6 +27,14 @@ internal sealed class DestroyQueue
 
     /// <summary>Objects waiting for a delayed destroy.</summary>
     public int DelayedCount => _delayedLive;
+
+    /// <summary>Room for this many more objects waiting for, or going through, their destroy.</summary>
+    public void MakeRoom(int objects)
+    {
+        _delayed.EnsureCapacity(_delayed.Count + objects);
+        _queue.EnsureCapacity(_queue.Count + objects);
+        _recycled.EnsureCapacity(_recycled.Count + objects);
+    }
 
     /// <summary>Destroys the object and its children at the end of the frame (or after a game-time delay).</summary>
     public void Request(SceneObject target, float delay)
@@ -59,6 +69,7 @@ internal sealed class DestroyQueue
         int slot = target.DelayedDestroySlot;
         if (slot < 0) return;
         _delayed[slot] = (null, 0);
+        if (slot < _firstSpent) _firstSpent = slot;
         target.DelayedDestroySlot = -1;
         _delayedLive--;
     }
@@ -75,6 +86,7 @@ internal sealed class DestroyQueue
             if (target.IsDestroyed || now >= at)
             {
                 _delayed[i] = (null, 0);
+                if (i < _firstSpent) _firstSpent = i;
                 target.DelayedDestroySlot = -1;
                 _delayedLive--;
                 if (!target.IsDestroyed) _engine.Destroy(target);
@@ -86,8 +98,10 @@ internal sealed class DestroyQueue
     private void Compact()
     {
         if (_delayedLive == _delayed.Count) return;
-        int w = 0;
-        for (int i = 0; i < _delayed.Count; i++)
+        // Entries before the first spent one stay where they are.
+        int w = Math.Min(_firstSpent, _delayed.Count);
+        _firstSpent = int.MaxValue;
+        for (int i = w; i < _delayed.Count; i++)
         {
             var entry = _delayed[i];
             if (entry.Target == null) continue;
@@ -140,6 +154,7 @@ internal sealed class DestroyQueue
             if (target is { IsDestroyed: true })
             {
                 _delayed[i] = (null, 0);
+                if (i < _firstSpent) _firstSpent = i;
                 target.DelayedDestroySlot = -1;
                 _delayedLive--;
             }

@@ -112,7 +112,42 @@ public sealed class Engine
         Lifecycle.Sync(root);
     }
 
-    internal void AddToRegistry(SceneObject o) => _objects.Add(o);
+    internal void AddToRegistry(SceneObject o)
+    {
+        o.RegistryIndex = _objects.Count;
+        _objects.Add(o);
+    }
+
+    /// <summary>A listed object was destroyed: the registry is compacted from its place at the end of the frame.</summary>
+    internal void NoteDestroyed(SceneObject o)
+    {
+        int i = o.RegistryIndex;
+        if (i >= 0 && i < _firstDestroyed) _firstDestroyed = i;
+    }
+
+    // Lowest registry place of an object destroyed since the last compaction; everything before it stays put.
+    private int _firstDestroyed = int.MaxValue;
+
+    /// <summary>Drops the destroyed objects, keeping the order of the rest; only the part from the first of them moves.</summary>
+    private void CompactRegistry()
+    {
+        int start = Math.Min(_firstDestroyed, _objects.Count);
+        _firstDestroyed = int.MaxValue;
+        int w = start;
+        for (int r = start; r < _objects.Count; r++)
+        {
+            var o = _objects[r];
+            if (o.IsDestroyed)
+            {
+                o.RegistryIndex = -1;
+                continue;
+            }
+            o.RegistryIndex = w;
+            if (w != r) _objects[w] = o;
+            w++;
+        }
+        _objects.RemoveRange(w, _objects.Count - w);
+    }
 
     /// <summary>Creates a copy of the template at a pose. Its components' creation runs before this returns.</summary>
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
@@ -136,7 +171,36 @@ public sealed class Engine
     /// <summary>Destroyed copies waiting to be reused.</summary>
     public int PooledCopies => _destroys.Pool.Count;
 
+    /// <summary>
+    /// Has <paramref name="count"/> more copies of a recyclable template built ahead and room made for them in the
+    /// world, so that as many alive at once as its users reserved are handed out without building or growing
+    /// anything: call when a user joins (a weapon on creation, for its impacts), <see cref="ReleaseCopies"/>
+    /// when it goes. Templates that do not recycle are left alone.
+    /// </summary>
+    public void ReserveCopies(Template template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.Recycle || count <= 0) return;
+        var pool = _destroys.Pool;
+        pool.Reserve(template, count, this);
+        var room = pool.ReservedRoom();
+        _objects.EnsureCapacity(_objects.Count + room.Objects);
+        Lifecycle.MakeRoom(room.Components);
+        Particles.MakeRoom(room.Emitters);
+        Audio.MakeRoom(room.Sources);
+        _destroys.MakeRoom(room.Copies);
+    }
+
+    /// <summary>Gives back copies reserved with <see cref="ReserveCopies"/>; those built stay pooled.</summary>
+    public void ReleaseCopies(Template template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        _destroys.Pool.Release(template, count);
+    }
+
     private SceneObject Copy(Template template) => _destroys.Pool.Copy(template, this);
+
+    internal TemplatePool Pool => _destroys.Pool;
 
     /// <summary>Destroys the object and its children at the end of the frame (or after a game-time delay).</summary>
     public void Destroy(SceneObject? target, float delay = 0f)
@@ -270,7 +334,7 @@ public sealed class Engine
         _destroys.Flush();
         if (_registryDirty)
         {
-            _objects.RemoveAll(static o => o.IsDestroyed);
+            CompactRegistry();
             _registryDirty = false;
         }
         _destroys.ReturnRecycled();
@@ -294,7 +358,8 @@ public sealed class Engine
             if (o.Parent == null && !o.IsDestroyed && !o.KeepAcrossLoads) roots.Add(o);
         foreach (var r in roots) DestroyNow(r);
         _destroys.ClearForLoad();
-        _objects.RemoveAll(static o => o.IsDestroyed);
+        _firstDestroyed = 0;
+        CompactRegistry();
         _registryDirty = false;
     }
 

@@ -106,6 +106,13 @@ public sealed class Lifecycle
 
     internal void RunPhysicsHooks() => _physics.Run(CallPhysics, IsRunningPhysics, DropPhysics);
 
+    /// <summary>Room for this many more components starting in one frame.</summary>
+    internal void MakeRoom(int components)
+    {
+        _startQueue.EnsureCapacity(_startQueue.Count + components);
+        _startBatch.EnsureCapacity(_startQueue.Capacity);
+    }
+
     internal void RunStarts()
     {
         // Components started here may enable others; those start in this same pass.
@@ -132,6 +139,7 @@ public sealed class Lifecycle
     {
         if (o.IsDestroyed) return;
         o.IsDestroyed = true;
+        _engine.NoteDestroyed(o);
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {

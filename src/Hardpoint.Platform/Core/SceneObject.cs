@@ -40,6 +40,8 @@ public sealed class SceneObject
     internal Template? RecycleAs { get; set; }
     /// <summary>Where the object's delayed destroy waits in the destroy queue; -1 when it has none.</summary>
     internal int DelayedDestroySlot { get; set; } = -1;
+    /// <summary>Where the engine's registry lists this object; -1 while it is not listed.</summary>
+    internal int RegistryIndex { get; set; } = -1;
     /// <summary>Source file and line the object came from, for messages.</summary>
     public string? Origin { get; internal set; }
 

@@ -67,7 +67,7 @@ public sealed class ParticleEmitter : Component, IRecyclable
     }
 
     /// <summary>Makes the particle and event arrays on joining the world, so the first shots and hits in play allocate nothing.</summary>
-    private void Reserve()
+    internal void Reserve()
     {
         int max = Math.Max(0, MaxParticles);
         if (_particles.Length == 0 && max > 0) _particles = new Particle[Math.Min(max, FirstSize())];
@@ -177,6 +177,19 @@ public sealed class ParticleEmitter : Component, IRecyclable
         p.Color = StartColor;
     }
 
+    /// <summary>Particles emitted per second while it plays: its rate and its bursts spread over a cycle.</summary>
+    public float EmissionsPerSecond
+    {
+        get
+        {
+            float duration = Duration > 1e-4f ? Duration : 1e-4f;
+            int bursts = 0;
+            for (int b = 0; b < Bursts.Count; b++)
+                if (Bursts[b] != null) bursts += Math.Max(0, Bursts[b].Count);
+            return MathF.Max(0f, Rate) + bursts / duration;
+        }
+    }
+
     /// <summary>Particles alive at once when emission runs steadily: a lifetime's worth of rate and bursts.</summary>
     private int ExpectedPeak()
     {
@@ -199,7 +212,7 @@ public sealed class ParticleEmitter : Component, IRecyclable
         if (_count == 0) return;
         var gravity = Engine.Scenes.Settings.Gravity * Gravity;
         var fade = new Fade(this);
-        if (Collides) SimulateColliding(dt, gravity, world.Sweep, fade);
+        if (Collides) SimulateColliding(dt, gravity, world.Sweep, world.StepCount, fade);
         else SimulateFree(dt, gravity * dt, fade);
     }
 
@@ -250,9 +263,9 @@ public sealed class ParticleEmitter : Component, IRecyclable
         _count = count;
     }
 
-    private void SimulateColliding(float dt, Vector3 gravity, ParticleSweep sweep, in Fade fade)
+    private void SimulateColliding(float dt, Vector3 gravity, ParticleSweep sweep, long stepCount, in Fade fade)
     {
-        sweep.Begin(CollisionLayers.Value);
+        sweep.Begin(CollisionLayers.Value, stepCount);
         for (int i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];

@@ -40,6 +40,9 @@ public sealed class ParticleWorld
         }
     }
 
+    /// <summary>Room for this many more emitters.</summary>
+    internal void MakeRoom(int emitters) => _emitters.EnsureCapacity(_emitters.Count + emitters);
+
     internal void Add(ParticleEmitter e)
     {
         if (e.World != null) return;
@@ -56,8 +59,12 @@ public sealed class ParticleWorld
         _dirty = true; // dropped from the list at the next step, so loops under way keep their places
     }
 
+    /// <summary>Counts the particle steps; the physics world stands still during one.</summary>
+    internal long StepCount { get; private set; }
+
     internal void Step(float dt)
     {
+        StepCount++;
         Compact();
         TimeSinceStep = 0f;
         int count = _emitters.Count;
@@ -77,6 +84,7 @@ public sealed class ParticleWorld
     internal void StepUnscaled(float dt)
     {
         if (!(dt > 0f)) return;
+        StepCount++;
         Compact();
         int count = _emitters.Count;
         for (int i = 0; i < count; i++)

@@ -37,7 +37,10 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Engine engine)
     {
         _engine = engine;
-        _tree = new DynamicTree(static (_, _) => true);
+        // The tree serves queries only. Its filter says no pair of proxies is worth tracking, so moving a collider
+        // does not also add and remove its overlapping pairs in the tree's pair set (which nothing here reads,
+        // and which grew at every new peak of overlaps). The tree itself, and so every query, is the same.
+        _tree = new DynamicTree(static (_, _) => false);
         _rayFilter = AcceptRay;
         _triggers = new TriggerTracker(this);
     }

@@ -7,7 +7,16 @@ namespace Hardpoint.Desktop.Tests.Drawing;
 
 public sealed class PrimitiveMeshTests
 {
-    public static TheoryData<ShapeKind> Kinds() => new(Enum.GetValues<ShapeKind>());
+    public static TheoryData<ShapeKind, bool> Kinds()
+    {
+        var data = new TheoryData<ShapeKind, bool>();
+        foreach (ShapeKind kind in Enum.GetValues<ShapeKind>())
+        {
+            data.Add(kind, false);
+            data.Add(kind, true);
+        }
+        return data;
+    }
 
     static readonly Vector3[] s_viewpoints =
     {
@@ -58,16 +67,16 @@ public sealed class PrimitiveMeshTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Front_faces_survive_culling_after_the_mirror_and_back_faces_do_not(ShapeKind kind)
+    public void Front_faces_survive_culling_after_the_mirror_and_back_faces_do_not(ShapeKind kind, bool coarse)
     {
-        AssertCulledCorrectly(PrimitiveMeshes.Build(kind), kind.ToString());
+        AssertCulledCorrectly(PrimitiveMeshes.Build(kind, coarse), kind.ToString());
     }
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Normals_are_unit_length_and_point_out_of_the_solid(ShapeKind kind)
+    public void Normals_are_unit_length_and_point_out_of_the_solid(ShapeKind kind, bool coarse)
     {
-        MeshData mesh = PrimitiveMeshes.Build(kind);
+        MeshData mesh = PrimitiveMeshes.Build(kind, coarse);
         Assert.True(mesh.TriangleCount > 0);
         for (int i = 0; i < mesh.VertexCount; i++)
         {
@@ -88,17 +97,28 @@ public sealed class PrimitiveMeshTests
     [InlineData(ShapeKind.Plane, 1f, 0f, 1f)]
     public void Unit_sizes_are_as_documented(ShapeKind kind, float sizeX, float sizeY, float sizeZ)
     {
-        MeshData mesh = PrimitiveMeshes.Build(kind);
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (Vector3 p in mesh.Positions)
+        // The coarse version, drawn in the distance, has the same size, and fewer triangles where it is round.
+        int fine = 0;
+        foreach (bool coarse in new[] { false, true })
         {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
+            MeshData mesh = PrimitiveMeshes.Build(kind, coarse);
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            foreach (Vector3 p in mesh.Positions)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            Assert.Equal(sizeX, max.X - min.X, 2);
+            Assert.Equal(sizeY, max.Y - min.Y, 2);
+            Assert.Equal(sizeZ, max.Z - min.Z, 2);
+            Assert.Equal(0f, (max.Y + min.Y) / 2f, 3);
+            if (!coarse)
+                fine = mesh.TriangleCount;
+            else if (kind is ShapeKind.Box or ShapeKind.Plane)
+                Assert.Equal(fine, mesh.TriangleCount);
+            else
+                Assert.True(mesh.TriangleCount <= fine / 2, $"coarse {kind}: {mesh.TriangleCount} triangles, {fine} fine");
         }
-        Assert.Equal(sizeX, max.X - min.X, 2);
-        Assert.Equal(sizeY, max.Y - min.Y, 2);
-        Assert.Equal(sizeZ, max.Z - min.Z, 2);
-        Assert.Equal(0f, (max.Y + min.Y) / 2f, 3);
     }
 
     [Fact]

@@ -88,6 +88,8 @@ public sealed class ShadowTests
             renderer.ShadowMapSize = mapSize;
             Image lit = Frame(renderer, Sunny(), path);
             Assert.True(renderer.ShadowsDrawn);
+            // Read through the texture unit's comparison wherever the driver offers it (this shader path is the one in use).
+            Assert.Equal(DepthCompare.Available, renderer.ShadowsCompared);
             renderer.ShadowMapSize = 0;
             Image plain = Frame(renderer, Sunny(), path);
             Assert.False(renderer.ShadowsDrawn);
@@ -111,6 +113,85 @@ public sealed class ShadowTests
                 Raylib.UnloadImage(lit);
                 Raylib.UnloadImage(plain);
             }
+        }
+    }
+
+    [DisplayTheory]
+    [InlineData(1024)]
+    [InlineData(2048)]
+    public void A_kept_shadow_map_follows_a_moving_caster_and_keeps_the_still_ones(int mapSize)
+    {
+        if (OwnProcess.Ran(this, [mapSize])) return;
+        string path = Path.Combine(Path.GetTempPath(), $"hardpoint-kept-shadow-{Environment.ProcessId}.png");
+        Assert.True(GameWindow.TryOpen(new WindowOptions { Width = Width, Height = Height, Resizable = false }, out GameWindow? window, out string? error), error);
+        using (window!)
+        {
+            // A post stands still the whole time; a second pillar starts beside the pillar and walks over to the
+            // wall, into the tiles of the wall's shadow, so those are cleared and the wall drawn back into them.
+            var post = new RenderItem(ShapeKind.Cylinder, Matrix4x4.CreateScale(0.8f, 2f, 0.8f) * Matrix4x4.CreateTranslation(-6f, 2f, 14f), new RColor(200, 200, 200, 255));
+            Vector3 from = Pillar + new Vector3(0f, 0f, 3f), to = Wall + new Vector3(-2f, 0f, 3f);
+            Image kept, fresh, plain;
+            using (var renderer = Scene(window!))
+            {
+                renderer.ShadowMapSize = mapSize;
+                for (int frame = 0; frame < 3; frame++)
+                    Draw(renderer, post, from, null);
+                // Nothing moved: the map is used as it is.
+                Assert.Equal(0, renderer.ShadowTilesDrawn);
+                Assert.Equal(0, renderer.ShadowCastersDrawn);
+                Assert.True(renderer.ShadowsDrawn);
+                for (int step = 1; step <= 8; step++)
+                {
+                    Draw(renderer, post, Vector3.Lerp(from, to, step / 8f), null);
+                    // Only round the walker: its old and new place.
+                    Assert.InRange(renderer.ShadowTilesDrawn, 1, renderer.ShadowTileCount / 8);
+                }
+                Draw(renderer, post, to, path);
+                kept = Raylib.LoadImage(path);
+                renderer.ShadowMapSize = 0;
+                Draw(renderer, post, to, path);
+                plain = Raylib.LoadImage(path);
+            }
+            using (var renderer = Scene(window!))
+            {
+                renderer.ShadowMapSize = mapSize;
+                Draw(renderer, post, to, path);
+                Assert.Equal(renderer.ShadowTileCount, renderer.ShadowTilesDrawn);
+                fresh = Raylib.LoadImage(path);
+            }
+            File.Delete(path);
+            try
+            {
+                // The map kept over the walk shows what one drawn from nothing shows, over all the ground in view.
+                int differ = 0;
+                for (float x = -12f; x <= 12f; x += 0.5f)
+                for (float z = 4f; z <= 24f; z += 0.5f)
+                    if (MathF.Abs(Luminance(kept, new Vector3(x, 0f, z)) - Luminance(fresh, new Vector3(x, 0f, z))) > 3f)
+                        differ++;
+                Assert.True(differ == 0, $"{differ} ground points differ from a freshly drawn map");
+                // And that is a shadowed scene: the walker shades the ground where it now stands, not where it started;
+                // the still post and the wall keep their shadows.
+                Vector3 left = from + new Vector3(1.2f, 0f, 0f), now = to + new Vector3(1.2f, 0f, 0f);
+                Assert.True(MathF.Abs(Luminance(kept, left) - Luminance(plain, left)) < 6f, "the walker's shadow stayed where it started");
+                foreach (Vector3 shade in new[] { now, Wall + new Vector3(1.5f, 0f, 0f), new Vector3(-4.8f, 0f, 14f) })
+                    Assert.True(Luminance(kept, shade) < 0.8f * Luminance(plain, shade), $"no shadow at {shade}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(kept);
+                Raylib.UnloadImage(fresh);
+                Raylib.UnloadImage(plain);
+            }
+        }
+
+        static void Draw(Renderer renderer, RenderItem post, Vector3 walker, string? capture)
+        {
+            renderer.BeginFrame(Camera, Sunny());
+            renderer.Submit(new RenderItem(ShapeKind.Box, Matrix4x4.CreateScale(1f, 4f, 1f) * Matrix4x4.CreateTranslation(Pillar + new Vector3(0f, 2f, 0f)), new RColor(200, 200, 200, 255)));
+            renderer.Submit(post);
+            renderer.Submit(new RenderItem(ShapeKind.Box, Matrix4x4.CreateScale(0.8f, 3f, 0.8f) * Matrix4x4.CreateTranslation(walker + new Vector3(0f, 1.5f, 0f)), new RColor(200, 200, 200, 255)));
+            renderer.EndScene();
+            Assert.True(renderer.EndFrame(capture));
         }
     }
 
@@ -168,6 +249,28 @@ public sealed class ShadowTests
             {
                 Raylib.UnloadImage(image);
             }
+        }
+    }
+
+    [DisplayFact]
+    public void Primitives_far_away_for_their_size_are_drawn_coarse()
+    {
+        if (OwnProcess.Ran(this)) return;
+        Assert.True(GameWindow.TryOpen(new WindowOptions { Width = Width, Height = Height, Resizable = false }, out GameWindow? window, out string? error), error);
+        using (window!)
+        {
+            using var renderer = Scene(window!);
+            renderer.ShadowMapSize = 1024;
+            var grey = new RColor(200, 200, 200, 255);
+            renderer.BeginFrame(RenderCamera.LookAt(new Vector3(0f, 3f, -4f), new Vector3(0f, 3f, 100f), 60f, 0.1f, 1000f), Sunny());
+            // Near and small, far and small, far and big: only the far small one is a few pixels across.
+            renderer.Submit(new RenderItem(ShapeKind.Sphere, Matrix4x4.CreateTranslation(0f, 1f, 12f), grey));
+            renderer.Submit(new RenderItem(ShapeKind.Sphere, Matrix4x4.CreateTranslation(0f, 1f, 120f), grey));
+            renderer.Submit(new RenderItem(ShapeKind.Capsule, Matrix4x4.CreateScale(12f) * Matrix4x4.CreateTranslation(0f, 12f, 120f), grey));
+            renderer.EndScene();
+            Assert.True(renderer.EndFrame());
+            Assert.Equal(3, renderer.InstancesDrawn);
+            Assert.Equal(1, renderer.CoarseInstancesDrawn);
         }
     }
 

@@ -146,6 +146,27 @@ public class LaserTests
     }
 
     [Fact]
+    public void Frozen_time_starts_no_fire_phase_until_it_runs_again()
+    {
+        var t = new Turret(playerZ: -5f);
+        t.World.Seconds(7.15f);                  // between two fire phases, the player known
+        Assert.False(t.Beam.IsPlaying);
+        float yaw = t.Yaw("turret");
+
+        // The pause lands on the frame the next phase is due.
+        t.World.Engine.Time.TimeScale = 0f;
+        t.Laser.isdone = false;
+        t.World.Seconds(1f);
+        Assert.False(t.Beam.IsPlaying);
+        Assert.Equal(1, t.Beam.PlayCount);
+        Assert.Equal(yaw, t.Yaw("turret"), 3);
+
+        t.World.Engine.Time.TimeScale = 1f;
+        t.World.Frames(1);
+        Assert.True(t.Beam.IsPlaying);
+    }
+
+    [Fact]
     public void A_fire_phase_runs_to_its_end_after_the_player_leaves_and_the_next_waits_for_the_player()
     {
         var t = new Turret(playerZ: -5f, laser: "attack_dist: 50");

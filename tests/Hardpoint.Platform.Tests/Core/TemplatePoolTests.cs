@@ -104,6 +104,110 @@ public class TemplatePoolTests
     }
 
     [Fact]
+    public void Reserved_copies_are_built_ahead_and_a_first_peak_of_that_many_alive_builds_and_allocates_nothing()
+    {
+        var e = World(Fx);
+        e.Content.AddInline("templates/warm.yaml", Fx.Replace("name: fx", "name: warm"));
+        // The same kinds of component through one use and one reuse first: what every first call makes (the
+        // compiled field setters, type tables) is not what this is about.
+        var warm = e.Content.GetTemplate("warm");
+        for (int round = 0; round < 2; round++)
+        {
+            e.Instantiate(warm, Vector3.Zero, Quaternion.Identity);
+            for (int i = 0; i < 12; i++) e.RunFrame(1 / 60f);
+        }
+
+        var t = e.Content.GetTemplate("fx");
+        e.ReserveCopies(t, 30);
+        e.ReserveCopies(t, 10);
+        var pool = PoolOf(e);
+        Assert.Equal(40, pool.MadeCount(t));
+        Assert.Equal(41, e.PooledCopies);
+
+        for (int wave = 0; wave < 2; wave++)
+        {
+            var alive = new SceneObject[40];
+            long made = 0;
+            for (int i = 0; i < alive.Length; i++)
+            {
+                long a = GC.GetAllocatedBytesForCurrentThread();
+                alive[i] = e.Instantiate(t, new Vector3(i, 0, 0), Quaternion.Identity);
+                made += GC.GetAllocatedBytesForCurrentThread() - a;
+            }
+            Assert.Equal(1, e.PooledCopies);
+            long frames = 0;
+            for (int i = 0; i < 12; i++)
+            {
+                if (i == 2) Assert.All(alive, o => Assert.Equal(5, o.GetComponent<ParticleEmitter>()!.ParticleCount));
+                long a = GC.GetAllocatedBytesForCurrentThread();
+                e.RunFrame(1 / 60f);
+                frames += GC.GetAllocatedBytesForCurrentThread() - a;
+            }
+            Assert.All(alive, o => Assert.True(o.IsDestroyed));
+            Assert.Equal(41, e.PooledCopies);
+            Assert.Equal(40, pool.MadeCount(t));
+            Assert.Equal(0, made);
+            Assert.Equal(0, frames);
+        }
+
+        // Beyond the reservation the pool builds, as before; a release keeps what was built.
+        for (int i = 0; i < 41; i++) e.Instantiate(t, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(41, pool.MadeCount(t));
+        e.ReleaseCopies(t, 40);
+        Assert.Equal(0, pool.ReservedCount(t));
+        for (int i = 0; i < 12; i++) e.RunFrame(1 / 60f);
+        Assert.Equal(42, e.PooledCopies);
+    }
+
+    [Fact]
+    public void A_template_that_does_not_recycle_is_not_built_ahead()
+    {
+        var e = World("""
+            template:
+              name: fx
+              components: [{ type: Fleeting, seconds: 0.1 }]
+            """);
+        var t = e.Content.GetTemplate("fx");
+        int created = Fleeting.Created;
+        e.ReserveCopies(t, 5);
+        Assert.Equal(0, e.PooledCopies);
+        Assert.Equal(created, Fleeting.Created);
+    }
+
+    [Fact]
+    public void Copies_built_ahead_run_no_hooks_until_handed_out_and_a_load_rebuilds_none_until_asked()
+    {
+        var e = World(Fx);
+        e.Content.AddInline("scenes/s.yaml", "objects: []\n");
+        e.Scenes.Register(new[] { "s" });
+        e.Scenes.LoadSceneNow(0);
+        var t = e.Content.GetTemplate("fx");
+        int created = Fleeting.Created;
+        int objects = e.Objects.Count;
+        e.ReserveCopies(t, 3);
+        // Built, but not in the world: no creation, no registry entry, no particles emitted.
+        Assert.Equal(created, Fleeting.Created);
+        Assert.Equal(objects, e.Objects.Count);
+        Assert.Equal(0, e.Particles.LiveParticleCount);
+        var copy = e.Instantiate(t, new Vector3(1, 2, 3), Quaternion.Identity);
+        Assert.Equal(created + 1, Fleeting.Created);
+        Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
+        Assert.Equal(new Vector3(1, 3, 3), copy.Find("spark")!.Transform.Position);
+        e.RunFrame(1 / 60f);
+        e.RunFrame(1 / 60f);
+        Assert.Equal(5, copy.GetComponent<ParticleEmitter>()!.ParticleCount);
+
+        // A load drops the kept copies; the reservation stands and is made good at the next ask.
+        e.Scenes.LoadSceneNow(0);
+        Assert.Equal(0, e.PooledCopies);
+        Assert.Equal(3, PoolOf(e).ReservedCount(t));
+        e.ReserveCopies(t, 1);
+        Assert.Equal(4, e.PooledCopies);
+    }
+
+    private static TemplatePool PoolOf(Engine e) => e.Pool;
+
+    [Fact]
     public void A_scene_load_empties_the_pool()
     {
         var e = World(Fx);

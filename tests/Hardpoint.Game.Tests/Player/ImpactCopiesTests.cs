@@ -1,0 +1,62 @@
+using System.Numerics;
+using Hardpoint.Platform;
+
+namespace Hardpoint.Game.Tests.Player;
+
+/// <summary>Weapons and fighters have the effects they make kept ready, built when they join, not in the fight.</summary>
+public class ImpactCopiesTests
+{
+    [Fact]
+    public void A_weapon_keeps_ready_what_it_fires_while_one_impact_lives_and_a_fighter_its_blasts()
+    {
+        var world = new TestWorld().LoadInline("objects: []\n");
+        var engine = world.Engine;
+        var rifle = engine.Content.GetTemplate("enemies/enemy_rifle");
+        var impact = engine.Content.GetTemplate("effects/impact_bullet");
+        Assert.True(impact.Recycle);
+        Assert.True(impact.TryGetRootField<Effect_lifetime, float>("seconds", out float seconds));
+        Assert.Equal(0.6f, seconds);
+
+        // 5 rounds a second while an impact lives 0.6 s: 3 alive at once, and one more.
+        var first = engine.Instantiate(rifle, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(4, engine.PooledCopies);
+        var second = engine.Instantiate(rifle, Vector3.One, Quaternion.Identity);
+        Assert.Equal(8, engine.PooledCopies);
+
+        // A weapon that goes gives its share back; the copies stay, so the next one builds nothing.
+        engine.Destroy(first);
+        world.Frames(2);
+        engine.Instantiate(rifle, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(8, engine.PooledCopies);
+        Assert.False(second.IsDestroyed);
+
+        // Impacts handed out come from those kept.
+        for (int i = 0; i < 8; i++) engine.Instantiate(impact, new Vector3(i, 0, 0), Quaternion.Identity);
+        Assert.Equal(0, engine.PooledCopies);
+    }
+
+    [Fact]
+    public void A_fighter_keeps_one_of_each_of_its_final_blasts_ready_and_a_human_none()
+    {
+        var world = new TestWorld().LoadInline("""
+            objects:
+              - name: drone
+                components:
+                  - type: Death_task
+                    health: 10
+                    final_blast: [effects/mech_blast, effects/mech_blast_smoke]
+              - name: pilot
+                components:
+                  - type: Death_task
+                    health: 10
+                    human: true
+                    final_blast: [effects/mech_blast]
+            """);
+        var engine = world.Engine;
+        Assert.Equal(2, engine.PooledCopies);
+
+        // Its death hands out the kept blasts.
+        engine.Find("drone")!.GetComponent<Death_task>()!.Take_Damage(10);
+        Assert.Equal(0, engine.PooledCopies);
+    }
+}
