@@ -35,6 +35,9 @@ public sealed class MenuFocus
     /// <summary>The control with the focus, or null.</summary>
     public SceneObject? Focused { get; private set; }
 
+    // The focused control a page on top covered, given the focus again once it is reachable.
+    private SceneObject? _covered;
+
     /// <summary>The focus is drawn: a key or the gamepad was used since the mouse last moved.</summary>
     public bool Visible { get; private set; }
 
@@ -46,9 +49,20 @@ public sealed class MenuFocus
     {
         if (keys.Wheel != 0f) Wheel(keys.Wheel);
         if (mouseUsed && !keys.Any) Visible = false;
-        if (!Active) { Focused = null; Visible = false; return; }
+        if (!Active) { Focused = null; _covered = null; Visible = false; return; }
         Collect();
-        if (Focused != null && !_controls.Contains(Focused)) Focused = null;
+        if (Focused != null && !_controls.Contains(Focused))
+        {
+            // Covered by a page or panel on top (still shown underneath): it takes the focus back when that closes.
+            if (!Focused.IsDestroyed && Focused.ActiveInHierarchy) _covered = Focused;
+            Focused = null;
+        }
+        if (_covered != null && (_covered.IsDestroyed || !_covered.ActiveInHierarchy)) _covered = null;
+        if (Focused == null && _covered != null && _controls.Contains(_covered))
+        {
+            Focused = _covered;
+            _covered = null;
+        }
         if (!keys.Any || Rebinding()) return;
 
         bool wasVisible = Visible && Focused != null;

@@ -33,14 +33,17 @@ public sealed class ControlsPanel
         _devices = devices;
     }
 
-    /// <summary>The panel is up (pinned by F1, or still fading after the mission's start).</summary>
-    public bool Showing => _pinned || Alpha() > 0f;
+    /// <summary>The panel is up (pinned by F1, or still fading after the mission's start) and not under the
+    /// controls page, which lists the same bindings in full.</summary>
+    public bool Showing => Up && !_controls.Hud.ControlsPageShowing;
+
+    private bool Up => _pinned || Alpha() > 0f;
 
     /// <summary>Call once a frame after the controls have acted.</summary>
     public void Update()
     {
         if (_controls.MissionStarted) { _shownAt = _engine.Clock.Now; _pinned = false; }
-        if (_controls.HelpToggled) { _pinned = !Showing; _shownAt = -1; }
+        if (_controls.HelpToggled && !_controls.Hud.ControlsPageShowing) { _pinned = !Up; _shownAt = -1; }
         if (!_controls.Hud.InMission) { _pinned = false; _shownAt = -1; }
     }
 
@@ -102,7 +105,7 @@ public sealed class ControlsPanel
         int h = _engine.Screen.Height, w = _engine.Screen.Width;
         float s = MathF.Max(0.6f, MathF.Min(w / 1280f, h / 720f));
         float alpha = Alpha();
-        if (alpha > 0f && _controls.Hud.InMission) DrawPanel(overlay, s, h, alpha);
+        if (alpha > 0f && _controls.Hud.InMission && !_controls.Hud.ControlsPageShowing) DrawPanel(overlay, s, h, alpha);
         if (_devices.MouseCaptured)
         {
             string badge = Badge();

@@ -397,6 +397,17 @@ public sealed class DesktopControlsTests
         Assert.True(panel.Showing);
         rig.Frames(60 * 10);                      // brought back by F1 it stays
         Assert.True(panel.Showing);
+
+        // The controls page covers it (and takes F1 as a key like any other); closed, the panel is back.
+        var page = rig.Engine.FindFirst<Controls_page>()!;
+        page.Open();
+        rig.Frames(2);
+        Assert.False(panel.Showing);
+        rig.Tap(Key.F1);
+        page.Close();
+        rig.Frames(2);
+        Assert.True(panel.Showing);
+
         rig.Tap(Key.F1);
         Assert.False(panel.Showing);
     }

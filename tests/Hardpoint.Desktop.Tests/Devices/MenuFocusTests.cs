@@ -226,6 +226,32 @@ public sealed class MenuFocusTests
         Assert.False(r.Focus.Active);
     }
 
+    [Fact]
+    public void Closing_a_page_on_top_gives_the_focus_back_to_the_control_that_opened_it()
+    {
+        var r = new Rig(scene: 1);
+        r.Frames(10);
+        r.Engine.FindFirst<Mech_Controller>()!.Pause_game();
+        r.Frames(2);
+        r.Key(Down);
+        Assert.EndsWith("pause_panel/resume", r.Focused);
+        r.Key(Down);
+        r.Key(Down);
+        Assert.EndsWith("pause_panel/controls", r.Focused);
+        r.Key(Enter);
+        var page = r.Engine.FindFirst<Controls_page>()!;
+        Assert.True(page.Showing);
+        r.Key(Down);
+        Assert.DoesNotContain("pause_panel", r.Focused);
+        r.Key(Esc);
+        Assert.False(page.Showing);
+        r.Key(None);
+        Assert.EndsWith("pause_panel/controls", r.Focused);
+        // The next Enter opens the page again rather than resuming the game.
+        r.Key(Enter);
+        Assert.True(page.Showing);
+    }
+
     [Theory]
     [InlineData(0.9f, 0f, false, true)]
     [InlineData(-0.7f, 0.2f, true, false)]
