@@ -103,7 +103,7 @@ public static class Probes
         var options = GameSetup.Options(null, 1);
         options.LogOutput = null;
         options.Clock = new PollingClock();
-        var engine = GameSetup.CreateEngine(options);
+        var engine = GameSetup.CreateEngine(options, loadLayers: false);
         double created = SinceProcessStartMs(), opened = double.NaN, loaded = double.NaN;
         double first = double.NaN;
         var readAhead = SceneReadAhead.Start(engine, 0);

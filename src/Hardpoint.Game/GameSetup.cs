@@ -44,6 +44,12 @@ public static class GameSetup
         engine.Instantiate(engine.Content.GetTemplate("services/ad_manager"));
     }
 
+    /// <summary>Defines the layers of the content folder's layer list (again changes nothing).</summary>
+    public static void LoadLayers(EngineOptions options)
+    {
+        if (options.ContentRoot is { } root && File.Exists(Path.Combine(root, LayerFile))) Layers.Load(Path.Combine(root, LayerFile));
+    }
+
     /// <summary>
     /// Starts making the synthesized sounds on a worker thread, for a host that has other work to do before its
     /// first engine (the engine then waits only for what is left of it).
@@ -60,9 +66,13 @@ public static class GameSetup
     }
 
     /// <summary>Registers the scene list and the synthesized sounds on a new engine.</summary>
-    public static Engine CreateEngine(EngineOptions options)
+    /// <remarks>
+    /// With <paramref name="loadLayers"/> false the layer list is left to <see cref="LoadLayers"/>, which must run
+    /// before any content is read (a host that reads its first scene on a worker does it there).
+    /// </remarks>
+    public static Engine CreateEngine(EngineOptions options, bool loadLayers = true)
     {
-        if (options.ContentRoot is { } root && File.Exists(Path.Combine(root, LayerFile))) Layers.Load(Path.Combine(root, LayerFile));
+        if (loadLayers) LoadLayers(options);
         var engine = new Engine(options);
         var clips = Clips.Value;
         foreach (var name in clips.Names) engine.Audio.AddClip(clips.Get(name)!);

@@ -23,7 +23,9 @@ public static class GameRunner
         Engine engine;
         try
         {
-            engine = GameSetup.CreateEngine(options);
+            // A window run that starts at the main menu reads the layer list with the menu, on a worker (see below);
+            // the other runs read content here first.
+            engine = GameSetup.CreateEngine(options, loadLayers: o.Headless || o.Scene != 0);
             // Starting straight at a mission skips the main menu, which writes the look sensitivity on
             // every visit; without it a fresh store reads 0 and the mech could not turn.
             if (o.Scene != 0)

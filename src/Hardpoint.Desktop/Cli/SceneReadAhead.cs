@@ -1,3 +1,4 @@
+using Hardpoint.Game;
 using Hardpoint.Platform;
 
 namespace Hardpoint.Desktop.Cli;
@@ -15,7 +16,12 @@ public sealed class SceneReadAhead
     private SceneReadAhead(Engine engine, int index)
     {
         _index = index;
-        _read = Task.Run(() => engine.Scenes.ReadScene(index));
+        _read = Task.Run(() =>
+        {
+            // The layer list first: scene files name layers (an engine made with its layers finds them defined).
+            GameSetup.LoadLayers(engine.Options);
+            return engine.Scenes.ReadScene(index);
+        });
     }
 
     /// <summary>Starts reading scene <paramref name="index"/> of <paramref name="engine"/>.</summary>
