@@ -22,7 +22,8 @@ public sealed class Scheduler
     }
 
     // A mission keeps up to about 3000 calls pending (a patrolling enemy adds one search a frame, each due
-    // 6 s later): room for them from the start, so the queue and the spare entries never grow in play.
+    // 6 s later): room for them from the start, so the queue, the spare entries and the frame's due calls
+    // never grow in play.
     private const int ExpectedPending = 4096;
 
     private readonly Engine _engine;
@@ -31,7 +32,8 @@ public sealed class Scheduler
     // nothing for targets with nothing pending.
     private readonly Dictionary<Component, int> _byTarget = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(Component, string), int> _byName = new();
-    private readonly List<Entry> _due = new();
+    // Calls due in one frame: one a patrolling enemy, or many more after a long frame.
+    private readonly List<Entry> _due = new(ExpectedPending / 4);
     private readonly Stack<Entry> _free = new(ExpectedPending);
     private long _seq;
     private int _cancelledInQueue;

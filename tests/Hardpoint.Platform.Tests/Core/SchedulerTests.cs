@@ -124,6 +124,9 @@ public class SchedulerTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 4; i++) patrols[i].Enabled = false;
         for (int i = 0; i < 600; i++) e.RunFrame(1f / 60f);
+        // A long frame: a thousand calls come due at once.
+        for (int i = 0; i < 1000; i++) patrols[i % 8].Schedule(nameof(Patroller.Search), 0.5f);
+        for (int i = 0; i < 60; i++) e.RunFrame(1f / 60f);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(patrols[7].Searches > 0);
         Assert.InRange(e.Scheduler.PendingCount, 1400, 1500);
