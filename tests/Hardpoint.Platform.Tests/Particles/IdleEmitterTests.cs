@@ -62,7 +62,7 @@ public class IdleEmitterTests
                 case 2: em.Emit(rng.Next(1, 4)); break;
                 case 3: em.Clear(); break;
                 case 4: o.SetActive(!o.ActiveSelf); break;
-                case 5: o.SetActive(false); o.SetActive(true); em.Emit(1); break; // out and back before the list is compacted
+                case 5: o.SetActive(false); if (rng.Next(2) == 0) em.Play(); else em.Stop(); o.SetActive(true); break; // out and back before the list is compacted
                 case 6: Engine.Destroy(o); Guns.RemoveAt(k); AddGun(); break;
                 default: break;
             }
