@@ -47,6 +47,7 @@ public sealed class ParticleEmitter : Component, IRecyclable
     private bool _playing;
     internal ParticleWorld? World;
     internal bool Listed;
+    internal int ListIndex;
 
     /// <summary>True while emitting (from a play until a stop, or the end of a cycle that does not loop).</summary>
     public bool IsPlaying => _playing;
@@ -104,6 +105,7 @@ public sealed class ParticleEmitter : Component, IRecyclable
     {
         if (_playing) return;
         _playing = true;
+        World?.Wake(this);
         _cycleTime = 0f;
         _rateCarry = 0f;
     }
@@ -123,6 +125,7 @@ public sealed class ParticleEmitter : Component, IRecyclable
         var rng = Engine.Particles.Random;
         var pose = default(Pose);
         for (int i = 0; i < count; i++) Spawn(rng, ref pose);
+        if (_count > 0) World?.Wake(this);
     }
 
     /// <summary>Where particles start, read from the transform at the first spawn of a step (most steps spawn nothing).</summary>
@@ -395,4 +398,7 @@ public sealed class ParticleEmitter : Component, IRecyclable
     }
 
     internal bool HasEvents => _eventCount > 0;
+
+    /// <summary>Nothing to do in a step: not playing, no particles, no events left to clear.</summary>
+    internal bool IsIdle => !_playing && _count == 0 && _eventCount == 0;
 }

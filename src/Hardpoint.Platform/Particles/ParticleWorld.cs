@@ -9,6 +9,9 @@ public sealed class ParticleWorld
 {
     private readonly Engine _engine;
     private readonly List<ParticleEmitter> _emitters = new();
+    // Per list slot: the emitter may have work this step (playing, particles or events). An idle emitter's
+    // step does nothing, so the step passes over idle slots without touching the emitter.
+    private bool[] _awake = Array.Empty<bool>();
     private bool _dirty;
     private ParticleSweep? _sweep;
 
@@ -41,15 +44,35 @@ public sealed class ParticleWorld
     }
 
     /// <summary>Room for this many more emitters.</summary>
-    internal void MakeRoom(int emitters) => _emitters.EnsureCapacity(_emitters.Count + emitters);
+    internal void MakeRoom(int emitters)
+    {
+        _emitters.EnsureCapacity(_emitters.Count + emitters);
+        FitAwake();
+    }
+
+    private void FitAwake()
+    {
+        if (_awake.Length < _emitters.Capacity) Array.Resize(ref _awake, _emitters.Capacity);
+    }
 
     internal void Add(ParticleEmitter e)
     {
         if (e.World != null) return;
         e.World = this;
-        if (e.Listed) return; // removed and back before the list was compacted
+        if (e.Listed) { Wake(e); return; } // removed and back before the list was compacted
         e.Listed = true;
+        e.ListIndex = _emitters.Count;
         _emitters.Add(e);
+        FitAwake();
+        _awake[e.ListIndex] = true;
+    }
+
+    internal bool IsAwake(ParticleEmitter e) => e.Listed && _awake[e.ListIndex];
+
+    /// <summary>The emitter has work again (it plays or got particles); its slot is visited from the next step.</summary>
+    internal void Wake(ParticleEmitter e)
+    {
+        if (e.Listed && e.World == this) _awake[e.ListIndex] = true;
     }
 
     internal void Remove(ParticleEmitter e)
@@ -68,13 +91,18 @@ public sealed class ParticleWorld
         Compact();
         TimeSinceStep = 0f;
         int count = _emitters.Count;
+        var awake = _awake;
         for (int i = 0; i < count; i++)
         {
+            if (!awake[i]) continue;
             var e = _emitters[i];
-            if (e.World != null) e.Simulate(dt, this);
+            if (e.World == null) continue;
+            e.Simulate(dt, this);
+            if (e.IsIdle) awake[i] = false;
         }
         for (int i = 0; i < count; i++)
         {
+            if (!awake[i]) continue;
             var e = _emitters[i];
             if (e.World != null && e.HasEvents) e.Notify();
         }
@@ -108,9 +136,16 @@ public sealed class ParticleWorld
         int w = 0;
         for (int r = 0; r < _emitters.Count; r++)
         {
-            if (_emitters[r].World == this) _emitters[w++] = _emitters[r];
-            else _emitters[r].Listed = false;
+            var e = _emitters[r];
+            if (e.World == this)
+            {
+                _awake[w] = _awake[r];
+                e.ListIndex = w;
+                _emitters[w++] = e;
+            }
+            else e.Listed = false;
         }
+        Array.Clear(_awake, w, _emitters.Count - w);
         _emitters.RemoveRange(w, _emitters.Count - w);
     }
 }
