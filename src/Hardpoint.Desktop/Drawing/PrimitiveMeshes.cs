@@ -13,6 +13,30 @@ public static class PrimitiveMeshes
     const int CoarseSegments = 12;
     const int CoarseRings = 6;
 
+    static Task<MeshData[]>? s_prefetch;
+
+    /// <summary>Every unit mesh, fine then coarse: slot <c>k</c> is kind <c>k % 6</c>, coarse from slot 6 on.</summary>
+    public static MeshData[] BuildAll()
+    {
+        var kinds = Enum.GetValues<ShapeKind>();
+        var all = new MeshData[kinds.Length * 2];
+        for (int k = 0; k < all.Length; k++)
+            all[k] = Build(kinds[k % kinds.Length], coarse: k >= kinds.Length);
+        return all;
+    }
+
+    /// <summary>Starts <see cref="BuildAll"/> on a worker (plain CPU work, no GL), so that it overlaps the window's
+    /// opening; the next <see cref="TakeAll"/> takes its answer.</summary>
+    public static void Prefetch() => s_prefetch ??= Task.Run(BuildAll);
+
+    /// <summary>The meshes the worker built, or, with none waiting, a set built on the calling thread. Each set is
+    /// handed out once.</summary>
+    public static MeshData[] TakeAll()
+    {
+        var prefetched = Interlocked.Exchange(ref s_prefetch, null);
+        return prefetched != null ? prefetched.GetAwaiter().GetResult() : BuildAll();
+    }
+
     /// <summary>The unit mesh of <paramref name="kind"/>; <paramref name="coarse"/> gives round shapes fewer
     /// segments and rings (boxes and planes are the same either way).</summary>
     public static MeshData Build(ShapeKind kind, bool coarse = false)

@@ -104,9 +104,12 @@ public sealed unsafe class Renderer : IDisposable
         _particleMaterial = Material(_particleShader);
         _depthMaterial = Material(_depthShader);
 
+        MeshData[] primitives = PrimitiveMeshes.TakeAll();
+        if (primitives.Length != SlotCount)
+            throw new InvalidOperationException($"Expected {SlotCount} primitive meshes, got {primitives.Length}.");
         for (int k = 0; k < SlotCount; k++)
         {
-            MeshData primitive = PrimitiveMeshes.Build((ShapeKind)(k % KindCount), coarse: k >= KindCount);
+            MeshData primitive = primitives[k];
             foreach (Vector3 p in primitive.Positions)
                 _primitiveHalfSizes[k] = Vector3.Max(_primitiveHalfSizes[k], Vector3.Abs(p));
             _primitives[k] = MeshUpload.Upload(primitive);

@@ -18,6 +18,7 @@ public static class WindowRunner
     public static int Run(Engine engine, RunOptions o, WindowRunHooks? hooks = null)
     {
         FontLocator.Prefetch();
+        PrimitiveMeshes.Prefetch();
         var windowOptions = WindowMemory.OpenOptions(o, engine.Prefs);
         if (!GameWindow.TryOpen(windowOptions, out var window, out var error))
         {

@@ -140,4 +140,32 @@ public sealed class PrimitiveMeshTests
             }
         }
     }
+
+    [Fact]
+    public void Meshes_built_ahead_on_a_worker_equal_those_built_on_the_calling_thread_and_are_handed_out_once()
+    {
+        PrimitiveMeshes.Prefetch();
+        MeshData[] ahead = PrimitiveMeshes.TakeAll();
+        MeshData[] again = PrimitiveMeshes.TakeAll();
+        var kinds = Enum.GetValues<ShapeKind>();
+        Assert.Equal(kinds.Length * 2, ahead.Length);
+        Assert.Equal(ahead.Length, again.Length);
+        for (int k = 0; k < ahead.Length; k++)
+        {
+            MeshData here = PrimitiveMeshes.Build(kinds[k % kinds.Length], coarse: k >= kinds.Length);
+            foreach (MeshData set in new[] { ahead[k], again[k] })
+            {
+                Assert.Equal(here.Positions, set.Positions);
+                Assert.Equal(here.Normals, set.Normals);
+                Assert.Equal(here.TexCoords, set.TexCoords);
+                Assert.Equal(here.Colors, set.Colors);
+                Assert.Equal(here.Indices, set.Indices);
+            }
+            // Each renderer gets meshes of its own.
+            Assert.NotSame(ahead[k], again[k]);
+        }
+        // Slot 0 is the fine box and the coarse sphere has fewer vertices than the fine one.
+        Assert.Equal(24, ahead[0].VertexCount);
+        Assert.True(ahead[kinds.Length + 1].VertexCount < ahead[1].VertexCount);
+    }
 }
