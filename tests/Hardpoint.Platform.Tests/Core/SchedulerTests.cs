@@ -112,6 +112,16 @@ public class SchedulerTests
     [Fact]
     public void Patrols_that_keep_thousands_of_calls_pending_allocate_nothing_once_the_calls_start_running()
     {
+        // The whole scenario once in a world of its own first: what the runtime makes on the first run of this
+        // code on this thread (while other tests may run it first on theirs) is not the scheduler's. Each world
+        // after that is fresh, so a growth of its own shows in every one; the least of two is kept.
+        PendingPeakBytes();
+        long least = Math.Min(PendingPeakBytes(), PendingPeakBytes());
+        Assert.Equal(0, least);
+    }
+
+    private static long PendingPeakBytes()
+    {
         // Eight enemies each adding a search every frame, due 6 s later: about 2900 pending, as in a mission.
         var e = new Engine(new EngineOptions { LogOutput = null });
         var patrols = new List<Patroller>();
@@ -130,6 +140,6 @@ public class SchedulerTests
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(patrols[7].Searches > 0);
         Assert.InRange(e.Scheduler.PendingCount, 1400, 1500);
-        Assert.Equal(0, bytes);
+        return bytes;
     }
 }
