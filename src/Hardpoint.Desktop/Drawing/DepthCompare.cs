@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Hardpoint.Desktop.Drawing;
@@ -44,16 +43,9 @@ internal static unsafe class DepthCompare
     static void Find()
     {
         if (s_looked) return;
-        // The library's GL loader keeps each entry point in an exported variable, filled when the window opened.
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out IntPtr library)
-            || !NativeLibrary.TryGetExport(library, "glad_glTexParameteri", out IntPtr slot))
-        {
-            s_looked = true;
-            return;
-        }
-        IntPtr call = *(IntPtr*)slot;
-        if (call == IntPtr.Zero) return; // not loaded yet: no window so far
-        s_texParameteri = (delegate* unmanaged<int, int, int, void>)call;
+        var entry = GladEntry.Find("glad_glTexParameteri");
+        if (entry == IntPtr.Zero) return; // not loaded yet: no window so far
         s_looked = true;
+        if (entry is { } call) s_texParameteri = (delegate* unmanaged<int, int, int, void>)call;
     }
 }

@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Hardpoint.Desktop.Drawing;
 using Raylib_cs;
 
 namespace Hardpoint.Desktop.Window;
@@ -35,16 +35,9 @@ public static unsafe class GlFinish
     private static void Find()
     {
         if (s_looked) return;
-        // The library's GL loader keeps each entry point in an exported variable, filled when the window opened.
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out IntPtr library)
-            || !NativeLibrary.TryGetExport(library, "glad_glFinish", out IntPtr slot))
-        {
-            s_looked = true;
-            return;
-        }
-        IntPtr finish = *(IntPtr*)slot;
-        if (finish == IntPtr.Zero) return; // not loaded yet: no window so far
-        s_finish = (delegate* unmanaged<void>)finish;
+        var entry = GladEntry.Find("glad_glFinish");
+        if (entry == IntPtr.Zero) return; // not loaded yet: no window so far
         s_looked = true;
+        if (entry is { } finish) s_finish = (delegate* unmanaged<void>)finish;
     }
 }
