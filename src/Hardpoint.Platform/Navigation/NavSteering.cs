@@ -138,25 +138,12 @@ public static class NavSteering
     /// </summary>
     public static Vector3 Separation(Vector3 position, float radius, ReadOnlySpan<Vector3> neighbours, float neighbourRadius)
     {
-        float cos = SidestepCos, sin = SidestepSin;
-        float reach = radius + neighbourRadius;
         Vector3 push = Vector3.Zero;
-        for (int i = 0; i < neighbours.Length; i++)
-        {
-            float dx = position.X - neighbours[i].X, dz = position.Z - neighbours[i].Z;
-            float d = MathF.Sqrt(dx * dx + dz * dz);
-            if (d >= reach || d < 1e-6f) continue;
-            float ax = dx / d, az = dz / d;
-            // The away direction turned toward the agent's right when facing the neighbour.
-            float px = ax * cos - az * sin, pz = az * cos + ax * sin;
-            float amount = 0.5f * (reach - d) / cos;
-            push.X += px * amount;
-            push.Z += pz * amount;
-        }
+        for (int i = 0; i < neighbours.Length; i++) push += SeparationFrom(position, radius, neighbours[i], neighbourRadius);
         return push;
     }
 
-    /// <summary><see cref="Separation"/> from a single neighbour, with the very same sums.</summary>
+    /// <summary>The push away from a single neighbour; <see cref="Separation"/> is their sum.</summary>
     internal static Vector3 SeparationFrom(Vector3 position, float radius, Vector3 neighbour, float neighbourRadius)
     {
         float reach = radius + neighbourRadius;
@@ -166,6 +153,7 @@ public static class NavSteering
         if (d >= reach || d < 1e-6f) return push;
         float cos = SidestepCos, sin = SidestepSin;
         float ax = dx / d, az = dz / d;
+        // The away direction turned toward the agent's right when facing the neighbour.
         float px = ax * cos - az * sin, pz = az * cos + ax * sin;
         float amount = 0.5f * (reach - d) / cos;
         push.X += px * amount;
