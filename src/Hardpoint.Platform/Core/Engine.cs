@@ -58,6 +58,10 @@ public sealed class Engine
     public ScreenCapture Capture { get; } = new();
     public InputState Input { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Counts the transforms of this engine that went from up to date to changed: while it stands still,
+    /// every world pose read since is still the same.</summary>
+    internal long TransformChanges;
     public ParticleWorld Particles { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }

@@ -28,6 +28,9 @@ public sealed class PhysicsWorld
     private readonly TriggerTracker _triggers;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
 
+    // The engine's count of transform changes at the end of the last full read of the moving colliders' poses.
+    private long _syncedChanges = -1;
+
     // Filter of the query under way (queries never nest).
     private int _queryMask;
     private bool _queryTriggers;
@@ -139,12 +142,20 @@ public sealed class PhysicsWorld
     /// <summary>Reads the poses of every collider that may move; cheap for those that did not.</summary>
     public void SyncTransforms()
     {
+        // No transform of the engine changed since the last full read, and that read left every moving collider's
+        // transform up to date: every pose would read the same again.
+        long changes = _engine.TransformChanges;
+        if (changes == _syncedChanges) return;
         for (int i = 0; i < _moving.Count; i++)
         {
             var c = _moving[i];
             if (c.SyncPose()) _tree.Update(c);
         }
+        _syncedChanges = changes;
     }
+
+    /// <summary>A collider's shape must be read again at the next <see cref="SyncTransforms"/>.</summary>
+    internal void PoseInvalidated() => _syncedChanges = -1;
 
     // ---- the step --------------------------------------------------------------------------
 
