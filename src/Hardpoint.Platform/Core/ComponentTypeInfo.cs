@@ -11,8 +11,8 @@ internal sealed class ComponentTypeInfo
 {
     private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
 
-    private static readonly MethodInfo OpenCallOf =
-        typeof(ComponentTypeInfo).GetMethod(nameof(OpenCall), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo DeclaredOperationsOf =
+        typeof(ComponentTypeInfo).GetMethod(nameof(DeclaredOperations), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     // The parameterless operations this type declares itself, by name (null: the name is taken by one that
     // returns a value), then those of the base type: the nearest declaration wins, as for a virtual call.
@@ -36,7 +36,9 @@ internal sealed class ComponentTypeInfo
             HasPointer = Overrides(t, nameof(Component.OnPointerDown), typeof(PointerEvent)) || Overrides(t, nameof(Component.OnPointerUp), typeof(PointerEvent)),
             Order = t.GetCustomAttribute<RunOrderAttribute>()?.Order ?? 0,
         };
-        info._operations = DeclaredOperations(t);
+        info._operations = t.ContainsGenericParameters
+            ? new(StringComparer.Ordinal)
+            : (Dictionary<string, Action<Component>?>)DeclaredOperationsOf.MakeGenericMethod(t).Invoke(null, null)!;
         if (t != typeof(Component) && t.BaseType is { } b && typeof(Component).IsAssignableFrom(b)) info._base = Of(b);
         return info;
     }
@@ -49,23 +51,18 @@ internal sealed class ComponentTypeInfo
         return null;
     }
 
-    private static Dictionary<string, Action<Component>?> DeclaredOperations(Type t)
+    private static Dictionary<string, Action<Component>?> DeclaredOperations<T>() where T : Component
     {
         var ops = new Dictionary<string, Action<Component>?>(StringComparer.Ordinal);
-        if (t.ContainsGenericParameters) return ops;
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        foreach (var m in t.GetMethods(flags))
+        foreach (var m in typeof(T).GetMethods(flags))
         {
             if (m.IsGenericMethodDefinition || m.GetParameters().Length != 0) continue;
-            ops[m.Name] = m.ReturnType == typeof(void) ? (Action<Component>)OpenCallOf.MakeGenericMethod(t).Invoke(null, [m])! : null;
+            if (m.ReturnType != typeof(void)) { ops[m.Name] = null; continue; }
+            var call = m.CreateDelegate<Action<T>>();
+            ops[m.Name] = c => call((T)c);
         }
         return ops;
-    }
-
-    private static Action<Component> OpenCall<T>(MethodInfo m) where T : Component
-    {
-        var call = m.CreateDelegate<Action<T>>();
-        return c => call((T)c);
     }
 
     private static bool Overrides(Type t, string name, params Type[] parameters)
