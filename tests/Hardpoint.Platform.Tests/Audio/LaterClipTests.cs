@@ -45,7 +45,7 @@ public class LaterClipTests
     }
 
     [Fact]
-    public void Two_threads_looking_up_at_once_both_wait_for_the_one_making_and_find_every_clip()
+    public async Task Two_threads_looking_up_at_once_both_wait_for_the_one_making_and_find_every_clip()
     {
         var engine = new Engine(new EngineOptions { LogOutput = null });
         int made = 0;
@@ -60,12 +60,13 @@ public class LaterClipTests
         });
         var worker = Task.Run(() => engine.Audio.Clip("c150"));
         Assert.True(started.Wait(TimeSpan.FromSeconds(30)));
-        // The second caller comes while the first is still making the clips.
+        // The second caller comes while the first is still making the clips, and waits for it.
         var second = Task.Run(() => engine.Audio.Clip("c199"));
-        Assert.False(second.Wait(50));
+        var early = await Task.WhenAny(second, Task.Delay(50));
+        Assert.NotSame(second, early);
         release.Set();
-        Assert.Equal(151, worker.GetAwaiter().GetResult()!.Samples.Length);
-        Assert.Equal(200, second.GetAwaiter().GetResult()!.Samples.Length);
+        Assert.Equal(151, (await worker)!.Samples.Length);
+        Assert.Equal(200, (await second)!.Samples.Length);
         Assert.Equal(1, made);
         Assert.Equal(200, engine.Audio.Clips.Count());
     }
