@@ -110,7 +110,7 @@ public static class GameRunner
                 AfterOpen = Activate,
                 BeforeFrame = beforeFrame,
                 Demo = o.Autopilot,
-                FrameShown = static (_, _, _) => StartupHeap.Release(),
+                FrameShown = static _ => StartupHeap.Release(),
             });
             readAhead.Settle();
         }

@@ -595,6 +595,17 @@ public sealed unsafe class Renderer : IDisposable
     /// </summary>
     public bool EndFrame(string? capturePath = null)
     {
+        bool ok = FinishFrame(capturePath);
+        Raylib.EndDrawing();
+        return ok;
+    }
+
+    /// <summary>
+    /// <see cref="EndFrame"/> without the present: everything is drawn (and captured) and the caller shows the
+    /// frame itself.
+    /// </summary>
+    public bool FinishFrame(string? capturePath = null)
+    {
         if (_inScene)
             EndScene();
         if (Overlay.Used)
@@ -607,7 +618,7 @@ public sealed unsafe class Renderer : IDisposable
             ok = Raylib.ExportImage(image, capturePath);
             Raylib.UnloadImage(image);
         }
-        Raylib.EndDrawing();
+        Rlgl.DrawRenderBatchActive();
         DrawCalls = _drawCalls;
         return ok;
     }
