@@ -98,7 +98,9 @@ public static class Probes
             Console.Error.WriteLine(problem);
             return 3;
         }
-        // As the program starts: sounds made on a worker, the menu's file read on another while the window opens.
+        // As the program starts: no collection until the first frame, sounds made on a worker, the menu's file read
+        // on another while the window opens.
+        StartupHeap.Hold();
         GameSetup.StartSynthesis();
         var options = GameSetup.Options(null, 1);
         options.LogOutput = null;
@@ -110,7 +112,12 @@ public static class Probes
         var hooks = new WindowRunHooks
         {
             AfterOpen = e => { opened = SinceProcessStartMs(); readAhead.Activate(e); loaded = SinceProcessStartMs(); return 0; },
-            FrameShown = _ => { if (double.IsNaN(first)) first = SinceProcessStartMs(); },
+            FrameShown = _ =>
+            {
+                if (!double.IsNaN(first)) return;
+                first = SinceProcessStartMs();
+                StartupHeap.Release();
+            },
         };
         var run = new RunOptions { Scene = 0, Frames = 2, Width = 1280, Height = 720 };
         WindowRunner.Run(engine, run, hooks);

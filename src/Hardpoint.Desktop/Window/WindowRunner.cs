@@ -17,7 +17,7 @@ public static class WindowRunner
 {
     public static int Run(Engine engine, RunOptions o, WindowRunHooks? hooks = null)
     {
-        FontLocator.Prefetch();
+        FontAtlas.Prefetch();
         PrimitiveMeshes.Prefetch();
         var windowOptions = WindowMemory.OpenOptions(o, engine.Prefs);
         if (!GameWindow.TryOpen(windowOptions, out var window, out var error))

@@ -23,6 +23,8 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _moving = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _candidates = new();
+    /// <summary>The colliders near a body or mover while it resolves its contacts; one at a time, never nested.</summary>
+    internal readonly List<Collider> Nearby = new();
     private readonly TriggerTracker _triggers;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
 
@@ -91,6 +93,43 @@ public sealed class PhysicsWorld
     internal void Moved(Collider c)
     {
         if (c.World == this) _tree.Update(c);
+    }
+
+    /// <summary>Room for this many more colliders (of them moving ones and triggers) and bodies.</summary>
+    internal void MakeRoom(int colliders, int moving, int triggers, int bodies)
+    {
+        _colliders.EnsureCapacity(_colliders.Count + colliders);
+        _moving.EnsureCapacity(_moving.Count + moving);
+        _bodies.EnsureCapacity(_bodies.Count + bodies);
+        _candidates.EnsureCapacity(_colliders.Capacity);
+        Nearby.EnsureCapacity(_colliders.Capacity);
+        _triggers.MakeRoom(triggers, _moving.Capacity, _colliders.Capacity);
+        MakeRoomInTree(colliders);
+    }
+
+    /// <summary>A stand-in the tree holds for a moment, so its nodes and its stack of free ones grow at load.</summary>
+    private sealed class RoomProxy : IDynamicTreeProxy
+    {
+        public int NodePtr { get; set; }
+        public int SetIndex { get; set; } = -1;
+        public JVector Velocity => JVector.Zero;
+        public JBoundingBox WorldBoundingBox { get; init; }
+    }
+
+    // The tree keeps its nodes and its free ones in arrays of its own that grow at a new peak (a collider
+    // moved out of its box or taken out frees nodes): as many stand-ins as colliders are put in and taken
+    // out again, which leaves the tree as it was with room for them all.
+    private void MakeRoomInTree(int proxies)
+    {
+        if (proxies <= 0) return;
+        var stand = new RoomProxy[proxies];
+        for (int i = 0; i < stand.Length; i++)
+        {
+            var at = new JVector(i, -1e6f, 0f);
+            stand[i] = new RoomProxy { WorldBoundingBox = new JBoundingBox(at, at + JVector.One) };
+            _tree.AddProxy(stand[i], false);
+        }
+        for (int i = 0; i < stand.Length; i++) _tree.RemoveProxy(stand[i]);
     }
 
     internal void AddBody(RigidBody b)
