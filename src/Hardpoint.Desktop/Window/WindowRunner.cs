@@ -17,7 +17,7 @@ public static class WindowRunner
 {
     public static int Run(Engine engine, RunOptions o, WindowRunHooks? hooks = null)
     {
-        FontLocator.Prefetch();
+        FontAtlas.Prefetch();
         PrimitiveMeshes.Prefetch();
         var windowOptions = WindowMemory.OpenOptions(o, engine.Prefs);
         if (!GameWindow.TryOpen(windowOptions, out var window, out var error))
@@ -45,6 +45,8 @@ public static class WindowRunner
         // While the frame pacer waits, the devices keep being polled: short taps and clicks are not lost.
         var pollingClock = clock as PollingClock;
         if (pollingClock != null) pollingClock.Poll = input.Poll;
+        // A held-up present moves the following frames on rather than showing the next one early.
+        var presentLag = new PresentLag();
         using var services = hooks?.KeepEngineServices == true ? null : DesktopServices.Install(engine, engine.Options.DataDirectory, new DBusNotifier());
         if (services != null)
         {
@@ -118,12 +120,21 @@ public static class WindowRunner
             // Shown after the frame pacer's wait, so frames reach the screen evenly spaced.
             double presentStart = clock.Now;
             if (screenshotKey) shots.Save(drawn ? FrameCapture.ReadPng() : null, clock.LocalNow, presentStart);
-            bool ok = drawn ? renderer.EndFrame(capture ? o.Screenshot : null) : PresentEmpty();
+            bool ok = true;
+            if (drawn) ok = renderer.FinishFrame(capture ? o.Screenshot : null);
+            else Raylib.BeginDrawing(); // the draw hook was replaced: an empty frame still shows and polls the window
             if (capture) saved = ok && drawn;
             drawn = false;
-            // Intervals are timed where the pacer lets each frame go (its present), not at the loop's top,
-            // which also carries the present's own varying cost.
-            frameShown?.Invoke(presentStart, drawEnd - frameStart + (clock.Now - presentStart), renderer.DrawCalls);
+            FramePresent.Swap();
+            double shown = clock.Now;
+            if (pollingClock != null)
+            {
+                presentLag.Presented(shown - presentStart);
+                pollingClock.Lag = presentLag.Seconds;
+            }
+            FramePresent.PollEvents();
+            double polled = clock.Now;
+            frameShown?.Invoke(new ShownFrame(presentStart, shown, polled, drawEnd - frameStart + (polled - presentStart), renderer.DrawCalls));
             sound.Update();
             if (o.Frames > 0 && engine.Time.FrameCount >= o.Frames) break;
         }
@@ -138,7 +149,11 @@ public static class WindowRunner
         engine.Capture.Reader = null;
         engine.Capture.RgbReader = null;
         engine.Draw = null;
-        if (pollingClock != null) pollingClock.Poll = null;
+        if (pollingClock != null)
+        {
+            pollingClock.Poll = null;
+            pollingClock.Lag = 0;
+        }
         input.SetCaptured(false);
         WindowMemory.Remember(win, o, engine.Prefs);
         engine.Shutdown();
@@ -148,13 +163,5 @@ public static class WindowRunner
             return engine.App.ExitCode != 0 ? engine.App.ExitCode : 1;
         }
         return engine.App.ExitCode;
-    }
-
-    // A frame with nothing drawn (the draw hook was replaced) still shows and polls the window.
-    private static bool PresentEmpty()
-    {
-        Raylib.BeginDrawing();
-        Raylib.EndDrawing();
-        return true;
     }
 }
