@@ -98,7 +98,9 @@ public static class Probes
             Console.Error.WriteLine(problem);
             return 3;
         }
-        // As the program starts: sounds made on a worker, the menu's file read on another while the window opens.
+        // As the program starts: no collection until the first frame, sounds made on a worker, the menu's file read
+        // on another while the window opens.
+        StartupHeap.Hold();
         GameSetup.StartSynthesis();
         var options = GameSetup.Options(null, 1);
         options.LogOutput = null;
@@ -110,7 +112,12 @@ public static class Probes
         var hooks = new WindowRunHooks
         {
             AfterOpen = e => { opened = SinceProcessStartMs(); readAhead.Activate(e); loaded = SinceProcessStartMs(); return 0; },
-            FrameShown = (_, _, _) => { if (double.IsNaN(first)) first = SinceProcessStartMs(); },
+            FrameShown = _ =>
+            {
+                if (!double.IsNaN(first)) return;
+                first = SinceProcessStartMs();
+                StartupHeap.Release();
+            },
         };
         var run = new RunOptions { Scene = 0, Frames = 2, Width = 1280, Height = 720 };
         WindowRunner.Run(engine, run, hooks);
@@ -122,7 +129,7 @@ public static class Probes
     /// <summary>
     /// One quality level in a fresh window: warmed-up bare clear-and-present frames, then the mission on the real
     /// clock with its frame pacer. Each frame's work (input, simulation, drawing, present; not the pacer's wait),
-    /// the interval between presents, timed after each present, and heap bytes per frame.
+    /// the interval between presents, timed when each buffer swap returned, and heap bytes per frame.
     /// </summary>
     public static int Window(int mission, int quality, bool msaa, int measured, string? screenshot)
     {
@@ -140,11 +147,11 @@ public static class Probes
         options.ScreenHeight = 720;
         var engine = GameSetup.CreateEngine(options);
         engine.Screen.QualityLevel = quality;
-        var clock = engine.Clock;
         double[] bare = new double[bareFrames];
         double[] work = new double[measured];
         double[] presented = new double[measured];
         double[] released = new double[measured];
+        double[] polls = new double[measured];
         int drawCalls = 0, seen = 0, count = 0;
         long bytesBefore = 0, bytesAfter = 0;
         var process = Process.GetCurrentProcess();
@@ -167,18 +174,18 @@ public static class Probes
                 e.Scenes.LoadSceneNow(mission);
                 return 0;
             },
-            FrameShown = (letGo, workSeconds, calls) =>
+            FrameShown = frame =>
             {
-                // Called straight after the present: the clock read here is when the frame reached the screen.
-                double now = clock.Now;
+                // The window reads the clock straight after the buffer swap: when the frame reached the screen.
                 if (seen++ < warmup || count >= measured) return;
                 // Reading the process's times allocates: done before the heap count starts.
                 if (count == 0) { process.Refresh(); cpuBefore = process.TotalProcessorTime; bytesBefore = GC.GetAllocatedBytesForCurrentThread(); }
                 if (count == measured - 1) { bytesAfter = GC.GetAllocatedBytesForCurrentThread(); process.Refresh(); cpuAfter = process.TotalProcessorTime; }
-                work[count] = workSeconds * 1000.0;
-                presented[count] = now * 1000.0;
-                released[count] = letGo * 1000.0;
-                drawCalls += calls;
+                work[count] = frame.Work * 1000.0;
+                presented[count] = frame.Shown * 1000.0;
+                released[count] = frame.LetGo * 1000.0;
+                polls[count] = (frame.Polled - frame.Shown) * 1000.0;
+                drawCalls += frame.DrawCalls;
                 count++;
             },
         };
@@ -203,7 +210,7 @@ public static class Probes
         ChildRun.Report(("bare_ms", bareMedian), ("frame_ms", workMedian), ("ratio", workMedian / bareMedian),
             ("frame_p99_ms", Percentile(work, 99)), ("interval_ms", meanInterval), ("pacing_p99_ms", Percentile(deviation, 99)),
             ("release_p99_ms", Percentile(releaseDeviation, 99)), ("present_ms", Summary.Of(presents).Median), ("present_p99_ms", Percentile(presents, 99)),
-            ("late_frames", late),
+            ("poll_ms", Summary.Of(polls).Median), ("poll_p99_ms", Percentile(polls, 99)), ("late_frames", late),
             ("bytes_per_frame", (bytesAfter - bytesBefore) / (double)(measured - 1)), ("draw_calls", drawCalls / (double)measured),
             // Processor time of all the process's threads (the software rasteriser's too), which a busy machine disturbs less.
             ("cpu_ms", (cpuAfter - cpuBefore).TotalMilliseconds / (measured - 1)), ("bare_cpu_ms", bareCpu.TotalMilliseconds / bareFrames));

@@ -14,6 +14,8 @@ public static class Program
         // Only as the program itself: a test host that calls Main keeps its own handling.
         if (System.Reflection.Assembly.GetEntryAssembly() == typeof(Program).Assembly)
         {
+            // No collection until the first frame (or the first headless frame) is on its way.
+            StartupHeap.Hold();
             InstallCrashHandler(UserDirectories.Cache, Console.Error);
             // The sounds are made while the command line is read and the engine built.
             Game.GameSetup.StartSynthesis();

@@ -65,6 +65,11 @@ public static class GameSetup
         }, null);
     }
 
+    private static IEnumerable<AudioClip> ClipsMade(ClipLibrary clips)
+    {
+        foreach (var name in clips.Names) yield return clips.Get(name)!;
+    }
+
     /// <summary>Registers the scene list and the synthesized sounds on a new engine.</summary>
     /// <remarks>
     /// With <paramref name="loadLayers"/> false the layer list is left to <see cref="LoadLayers"/>, which must run
@@ -74,8 +79,9 @@ public static class GameSetup
     {
         if (loadLayers) LoadLayers(options);
         var engine = new Engine(options);
-        var clips = Clips.Value;
-        foreach (var name in clips.Names) engine.Audio.AddClip(clips.Get(name)!);
+        // Taken when the first clip is looked up (the first scene's read), so a synthesis still under way keeps
+        // no one waiting meanwhile.
+        engine.Audio.AddClipsLater(static () => ClipsMade(Clips.Value));
         engine.Scenes.Register(SceneList);
         return engine;
     }

@@ -68,6 +68,7 @@ public static class GameRunner
         {
             code = Load(engine);
             if (code != 0) return code;
+            StartupHeap.Release();
             code = RunHeadless(engine, o);
         }
         else
@@ -104,7 +105,13 @@ public static class GameRunner
                     return 1;
                 }
             }
-            code = WindowRunner.Run(engine, o, new WindowRunHooks { AfterOpen = Activate, BeforeFrame = beforeFrame, Demo = o.Autopilot });
+            code = WindowRunner.Run(engine, o, new WindowRunHooks
+            {
+                AfterOpen = Activate,
+                BeforeFrame = beforeFrame,
+                Demo = o.Autopilot,
+                FrameShown = static _ => StartupHeap.Release(),
+            });
             readAhead.Settle();
         }
         // Nothing is reported as saved that was not.

@@ -613,6 +613,17 @@ public sealed unsafe class Renderer : IDisposable
     /// </summary>
     public bool EndFrame(string? capturePath = null)
     {
+        bool ok = FinishFrame(capturePath);
+        Raylib.EndDrawing();
+        return ok;
+    }
+
+    /// <summary>
+    /// <see cref="EndFrame"/> without the present: everything is drawn (and captured) and the caller shows the
+    /// frame itself.
+    /// </summary>
+    public bool FinishFrame(string? capturePath = null)
+    {
         if (_inScene)
             EndScene();
         if (Overlay.Used)
@@ -625,7 +636,7 @@ public sealed unsafe class Renderer : IDisposable
             ok = Raylib.ExportImage(image, capturePath);
             Raylib.UnloadImage(image);
         }
-        Raylib.EndDrawing();
+        Rlgl.DrawRenderBatchActive();
         DrawCalls = _drawCalls;
         return ok;
     }
@@ -737,42 +748,8 @@ public sealed unsafe class Renderer : IDisposable
 
     static Overlay LoadOverlay()
     {
-        string? path = FontLocator.FindSans();
-        if (path != null)
-        {
-            // ASCII and Latin-1, rendered large and mipmapped so small sizes stay crisp.
-            int[] codepoints = new int[224];
-            for (int i = 0; i < codepoints.Length; i++)
-                codepoints[i] = 32 + i;
-            Font font = Raylib.LoadFontEx(path, 64, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.Texture.Id != Rlgl.GetTextureIdDefault())
-            {
-                MipmapOnProcessor(ref font);
-                return new Overlay(font, ownsFont: true);
-            }
-        }
-        return new Overlay(Raylib.GetFontDefault(), ownsFont: false);
-    }
-
-    // The atlas's mipmaps are made from a copy in memory and uploaded with it: a software rasteriser takes a
-    // tenth of a second to make them itself, a good part of the start-up.
-    // The atlas carries a small white square in its bottom-right corner; drawing shapes with it keeps shapes
-    // and text in one batch. Only used when the square is really there.
-    static void MipmapOnProcessor(ref Font font)
-    {
-        Image atlas = Raylib.LoadImageFromTexture(font.Texture);
-        Color corner = Raylib.GetImageColor(atlas, atlas.Width - 2, atlas.Height - 2);
-        Raylib.ImageMipmaps(ref atlas);
-        Texture2D mipmapped = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
-        if (mipmapped.Id != 0)
-        {
-            Raylib.UnloadTexture(font.Texture);
-            font.Texture = mipmapped;
-        }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        if (corner.R == 255 && corner.G == 255 && corner.B == 255 && corner.A == 255)
-            Raylib.SetShapesTexture(font.Texture, new Rectangle(font.Texture.Width - 2, font.Texture.Height - 2, 1, 1));
+        // Built on a worker while the window opened (see FontAtlas); the system's default font when none is found.
+        return FontAtlas.Load() is { } font ? new Overlay(font, ownsFont: true) : new Overlay(Raylib.GetFontDefault(), ownsFont: false);
     }
 
     readonly struct LightLocations

@@ -15,9 +15,8 @@ public sealed class WindowRunHooks
     /// a non-zero result ends the run with that exit code.</summary>
     public Func<Engine, int>? AfterOpen { get; init; }
 
-    /// <summary>Runs after each frame is shown, with when it was let go to the screen (clock seconds), its work
-    /// in seconds (input, simulation, drawing and present, without the pacing wait) and its draw calls.</summary>
-    public Action<double, double, int>? FrameShown { get; init; }
+    /// <summary>Runs after each frame is shown and the window's events are polled after it.</summary>
+    public Action<ShownFrame>? FrameShown { get; init; }
 
     /// <summary>True keeps the engine's own service providers (headless ones answer at once) instead of the
     /// desktop's cards.</summary>
@@ -26,3 +25,11 @@ public sealed class WindowRunHooks
     /// <summary>Runs once the desktop's service providers are installed, before the first frame.</summary>
     public Action<Services.DesktopServices>? ServicesReady { get; init; }
 }
+
+/// <summary>
+/// One frame as the window showed it. Times are clock seconds: <see cref="LetGo"/> when the pacer let it go to
+/// the screen, <see cref="Shown"/> when the buffer swap returned (the frame reached the screen), <see cref="Polled"/>
+/// when the poll of the window's events after the swap was done. <see cref="Work"/> is the frame's work in seconds
+/// (input, simulation, drawing, present and that poll, without the pacing wait).
+/// </summary>
+public readonly record struct ShownFrame(double LetGo, double Shown, double Polled, double Work, int DrawCalls);

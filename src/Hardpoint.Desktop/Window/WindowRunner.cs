@@ -17,7 +17,7 @@ public static class WindowRunner
 {
     public static int Run(Engine engine, RunOptions o, WindowRunHooks? hooks = null)
     {
-        FontLocator.Prefetch();
+        FontAtlas.Prefetch();
         PrimitiveMeshes.Prefetch();
         var windowOptions = WindowMemory.OpenOptions(o, engine.Prefs);
         if (!GameWindow.TryOpen(windowOptions, out var window, out var error))
@@ -118,12 +118,16 @@ public static class WindowRunner
             // Shown after the frame pacer's wait, so frames reach the screen evenly spaced.
             double presentStart = clock.Now;
             if (screenshotKey) shots.Save(drawn ? FrameCapture.ReadPng() : null, clock.LocalNow, presentStart);
-            bool ok = drawn ? renderer.EndFrame(capture ? o.Screenshot : null) : PresentEmpty();
+            bool ok = true;
+            if (drawn) ok = renderer.FinishFrame(capture ? o.Screenshot : null);
+            else Raylib.BeginDrawing(); // the draw hook was replaced: an empty frame still shows and polls the window
             if (capture) saved = ok && drawn;
             drawn = false;
-            // Intervals are timed where the pacer lets each frame go (its present), not at the loop's top,
-            // which also carries the present's own varying cost.
-            frameShown?.Invoke(presentStart, drawEnd - frameStart + (clock.Now - presentStart), renderer.DrawCalls);
+            FramePresent.Swap();
+            double shown = clock.Now;
+            FramePresent.PollEvents();
+            double polled = clock.Now;
+            frameShown?.Invoke(new ShownFrame(presentStart, shown, polled, drawEnd - frameStart + (polled - presentStart), renderer.DrawCalls));
             sound.Update();
             if (o.Frames > 0 && engine.Time.FrameCount >= o.Frames) break;
         }
@@ -148,13 +152,5 @@ public static class WindowRunner
             return engine.App.ExitCode != 0 ? engine.App.ExitCode : 1;
         }
         return engine.App.ExitCode;
-    }
-
-    // A frame with nothing drawn (the draw hook was replaced) still shows and polls the window.
-    private static bool PresentEmpty()
-    {
-        Raylib.BeginDrawing();
-        Raylib.EndDrawing();
-        return true;
     }
 }

@@ -25,9 +25,54 @@ public sealed class AudioSystem
     /// <summary>False when the host found no sound device; everything still runs.</summary>
     public bool DeviceAvailable { get; set; }
 
-    public void AddClip(AudioClip clip) => _clips[clip.Name] = clip;
-    public AudioClip? Clip(string name) => _clips.TryGetValue(name, out var c) ? c : null;
-    public IEnumerable<AudioClip> Clips => _clips.Values;
+    public void AddClip(AudioClip clip)
+    {
+        TakeLaterClips();
+        _clips[clip.Name] = clip;
+    }
+
+    public AudioClip? Clip(string name)
+    {
+        TakeLaterClips();
+        return _clips.TryGetValue(name, out var c) ? c : null;
+    }
+
+    public IEnumerable<AudioClip> Clips
+    {
+        get
+        {
+            TakeLaterClips();
+            return _clips.Values;
+        }
+    }
+
+    /// <summary>
+    /// Clips still being made elsewhere: <paramref name="clips"/> is called at the first look-up of any clip (on
+    /// whichever thread makes it) and its clips are added then, as if added here, so a host need not wait for
+    /// them before it has other work done.
+    /// </summary>
+    public void AddClipsLater(Func<IEnumerable<AudioClip>> clips)
+    {
+        ArgumentNullException.ThrowIfNull(clips);
+        TakeLaterClips();
+        Volatile.Write(ref _laterClips, clips);
+    }
+
+    private Func<IEnumerable<AudioClip>>? _laterClips;
+    private readonly object _laterLock = new();
+
+    // A scene may be read on a worker while the main thread opens its devices: both may be first.
+    private void TakeLaterClips()
+    {
+        if (Volatile.Read(ref _laterClips) == null) return;
+        lock (_laterLock)
+        {
+            var later = _laterClips;
+            if (later == null) return;
+            foreach (var clip in later()) _clips[clip.Name] = clip;
+            Volatile.Write(ref _laterClips, null);
+        }
+    }
 
     /// <summary>Sources on active objects, for the device layer.</summary>
     public IReadOnlyList<AudioSource> Sources

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 
 namespace Hardpoint.Platform;
 
@@ -11,7 +10,6 @@ namespace Hardpoint.Platform;
 public abstract class Component
 {
     private bool _enabled = true;
-    private Dictionary<string, Action>? _operations;
 
     public SceneObject Object { get; private set; } = null!;
     public Transform Transform => Object.Transform;
@@ -24,6 +22,9 @@ public abstract class Component
     internal bool InFrameList { get; set; }
     internal bool InPhysicsList { get; set; }
     public bool IsDestroyed { get; internal set; }
+
+    /// <summary>What this component's type overrides and its operations, looked up when it is attached.</summary>
+    internal ComponentTypeInfo Info { get; private set; } = null!;
 
     /// <summary>Back to the state of a new copy, before a destroyed one is reused.</summary>
     internal void ResetForReuse()
@@ -54,6 +55,7 @@ public abstract class Component
     {
         if (Object != null) throw new InvalidOperationException("Component is already attached.");
         Object = owner;
+        Info = ComponentTypeInfo.Of(GetType());
     }
 
     protected internal virtual void OnCreated() { }
@@ -96,26 +98,8 @@ public abstract class Component
     public void StopRoutine(Routine routine) => Engine.Routines.Stop(routine);
     public void StopAllRoutines() => Engine.Routines.StopAll(this);
 
-    /// <summary>The parameterless operation of this component called <paramref name="name"/>, found once and cached.</summary>
-    internal Action? Operation(string name)
-    {
-        _operations ??= new Dictionary<string, Action>(StringComparer.Ordinal);
-        if (_operations.TryGetValue(name, out var op)) return op;
-        var method = FindOperation(GetType(), name);
-        op = method == null ? null : (Action)Delegate.CreateDelegate(typeof(Action), this, method);
-        if (op != null) _operations[name] = op;
-        return op;
-    }
-
-    internal static MethodInfo? FindOperation(Type type, string name)
-    {
-        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m != null) return m;
-        }
-        return null;
-    }
+    /// <summary>The parameterless operation of this component's type called <paramref name="name"/>, made once per type.</summary>
+    internal Action<Component>? Operation(string name) => (Info ?? ComponentTypeInfo.Of(GetType())).Operation(name);
 
     public override string ToString() => $"{Object?.Name}:{GetType().Name}";
 }

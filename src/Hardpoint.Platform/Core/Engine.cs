@@ -58,6 +58,10 @@ public sealed class Engine
     public ScreenCapture Capture { get; } = new();
     public InputState Input { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Counts the transforms of this engine that went from up to date to changed: while it stands still,
+    /// every world pose read since is still the same.</summary>
+    internal long TransformChanges;
     public ParticleWorld Particles { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
@@ -189,6 +193,53 @@ public sealed class Engine
         Particles.MakeRoom(room.Emitters);
         Audio.MakeRoom(room.Sources);
         _destroys.MakeRoom(room.Copies);
+    }
+
+    /// <summary>
+    /// Makes room in the world's lists for everything a freshly built scene holds, the objects that start
+    /// inactive included: a group switched on in play then joins without growing a list.
+    /// </summary>
+    internal void MakeRoomForScene(IReadOnlyList<SceneObject> roots)
+    {
+        var room = new SceneRoom();
+        foreach (var r in roots) room.Count(r);
+        Lifecycle.MakeRoom(room.Components);
+        Lifecycle.MakeRoomForHooks(room.FrameHooks, room.PhysicsHooks);
+        Particles.MakeRoom(room.Emitters);
+        Audio.MakeRoom(room.Sources);
+        Physics.MakeRoom(room.Colliders, room.Moving, room.Triggers, room.Bodies);
+        Scheduler.MakeRoom();
+    }
+
+    private sealed class SceneRoom
+    {
+        public int Components, Emitters, Sources, Colliders, Moving, Triggers, Bodies;
+        public readonly Dictionary<int, int> FrameHooks = new(), PhysicsHooks = new();
+
+        public void Count(SceneObject o)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                Components++;
+                var info = c.Info;
+                if (info.HasFrame) FrameHooks[info.Order] = FrameHooks.GetValueOrDefault(info.Order) + 1;
+                if (info.HasPhysicsStep) PhysicsHooks[info.Order] = PhysicsHooks.GetValueOrDefault(info.Order) + 1;
+                switch (c)
+                {
+                    case ParticleEmitter: Emitters++; break;
+                    case AudioSource: Sources++; break;
+                    case RigidBody: Bodies++; break;
+                    case Collider k:
+                        Colliders++;
+                        if (!o.Static) Moving++;
+                        if (k.IsTrigger) Triggers++;
+                        break;
+                }
+            }
+            for (int i = 0; i < o.ChildCount; i++) Count(o.GetChild(i));
+        }
     }
 
     /// <summary>Gives back copies reserved with <see cref="ReserveCopies"/>; those built stay pooled.</summary>

@@ -9,7 +9,16 @@ internal sealed class HookList
     private readonly SortedDictionary<int, List<Component>> _buckets = new();
     private List<Component>[] _ordered = Array.Empty<List<Component>>();
 
-    public void Add(Component c, int order)
+    public void Add(Component c, int order) => Bucket(order).Add(c);
+
+    /// <summary>Room for <paramref name="count"/> more entries of this run order.</summary>
+    public void MakeRoom(int order, int count)
+    {
+        var list = Bucket(order);
+        list.EnsureCapacity(list.Count + count);
+    }
+
+    private List<Component> Bucket(int order)
     {
         if (!_buckets.TryGetValue(order, out var list))
         {
@@ -17,7 +26,7 @@ internal sealed class HookList
             _buckets.Add(order, list);
             _ordered = _buckets.Values.ToArray();
         }
-        list.Add(c);
+        return list;
     }
 
     /// <summary>Runs <paramref name="call"/> on every entry that <paramref name="isLive"/> accepts; components added

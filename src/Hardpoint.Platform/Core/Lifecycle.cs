@@ -91,7 +91,7 @@ public sealed class Lifecycle
         c.IsEnabledNotified = want;
         if (want)
         {
-            var info = ComponentTypeInfo.Of(c.GetType());
+            var info = c.Info;
             if (info.HasFrame && !c.InFrameList) { c.InFrameList = true; _frame.Add(c, info.Order); }
             if (info.HasPhysicsStep && !c.InPhysicsList) { c.InPhysicsList = true; _physics.Add(c, info.Order); }
             if (!c.IsStarted && !c.QueuedForStart) { c.QueuedForStart = true; _startQueue.Add(c); }
@@ -111,6 +111,13 @@ public sealed class Lifecycle
     {
         _startQueue.EnsureCapacity(_startQueue.Count + components);
         _startBatch.EnsureCapacity(_startQueue.Capacity);
+    }
+
+    /// <summary>Room in the frame and physics hook lists for this many more components of each run order.</summary>
+    internal void MakeRoomForHooks(IReadOnlyDictionary<int, int> frame, IReadOnlyDictionary<int, int> physics)
+    {
+        foreach (var (order, n) in frame) _frame.MakeRoom(order, n);
+        foreach (var (order, n) in physics) _physics.MakeRoom(order, n);
     }
 
     internal void RunStarts()

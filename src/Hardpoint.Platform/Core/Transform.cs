@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Hardpoint.Platform;
 
@@ -17,8 +18,15 @@ public sealed class Transform
     private bool _dirty = true;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    // Counts the recomputations of the world values, so a reader can tell they are the ones it last read.
+    private uint _version;
+    private readonly Engine _engine;
 
-    internal Transform(SceneObject owner) { Object = owner; }
+    internal Transform(SceneObject owner)
+    {
+        Object = owner;
+        _engine = owner.Engine;
+    }
 
     public SceneObject Object { get; }
 
@@ -194,11 +202,27 @@ public sealed class Transform
 
     public int GetSiblingIndex() => _parent == null ? 0 : _parent._children.IndexOf(this);
 
+    /// <summary>
+    /// True when the world values are those of the recomputation numbered <paramref name="version"/>: nothing above
+    /// or here changed since they were read then.
+    /// </summary>
+    internal bool IsCurrent(uint version) => !_dirty && _version == version;
+
+    /// <summary>Number of the last recomputation of the world values (read <see cref="LocalToWorld"/> first).</summary>
+    internal uint Version => _version;
+
     private void MarkDirty()
     {
         if (_dirty) return;
+        _engine.TransformChanges++; // once for the whole subtree
+        MarkTreeDirty();
+    }
+
+    private void MarkTreeDirty()
+    {
         _dirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        foreach (var c in CollectionsMarshal.AsSpan(_children))
+            if (!c._dirty) c.MarkTreeDirty();
     }
 
     private void Refresh()
@@ -215,6 +239,7 @@ public sealed class Transform
             _localToWorld = local * _parent.LocalToWorld;
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
+        _version++;
         _dirty = false;
     }
 }

@@ -93,13 +93,13 @@ public sealed class ParticleEmitter : Component, IRecyclable
     }
 
     /// <summary>Starts emitting here and in every child emitter.</summary>
-    public void Play() => ForTree(Object, static e => e.PlaySelf());
+    public void Play() => ForTree(Object, TreeAct.Play);
 
     /// <summary>Stops emitting here and in every child emitter; live particles fly on.</summary>
-    public void Stop() => ForTree(Object, static e => e._playing = false);
+    public void Stop() => ForTree(Object, TreeAct.Stop);
 
     /// <summary>Removes the live particles here and in every child emitter.</summary>
-    public void Clear() => ForTree(Object, static e => { e._count = 0; e._eventCount = 0; });
+    public void Clear() => ForTree(Object, TreeAct.Clear);
 
     private void PlaySelf()
     {
@@ -110,11 +110,22 @@ public sealed class ParticleEmitter : Component, IRecyclable
         _rateCarry = 0f;
     }
 
-    private static void ForTree(SceneObject o, Action<ParticleEmitter> act)
+    private enum TreeAct { Play, Stop, Clear }
+
+    // A plain switch rather than a delegate: the first stop of a run then makes nothing either.
+    private static void ForTree(SceneObject o, TreeAct act)
     {
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is ParticleEmitter e && !e.IsDestroyed) act(e);
+        {
+            if (comps[i] is not ParticleEmitter e || e.IsDestroyed) continue;
+            switch (act)
+            {
+                case TreeAct.Play: e.PlaySelf(); break;
+                case TreeAct.Stop: e._playing = false; break;
+                default: e._count = 0; e._eventCount = 0; break;
+            }
+        }
         for (int i = 0; i < o.ChildCount; i++) ForTree(o.GetChild(i), act);
     }
 

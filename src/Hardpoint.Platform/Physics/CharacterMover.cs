@@ -27,7 +27,6 @@ public sealed class CharacterMover : Collider
     public CollisionFlags LastFlags { get; private set; }
 
     internal CapsuleShape Shape;
-    private readonly List<Collider> _nearby = new();
     private float _moveFeetY;
 
     internal override void RefreshShape()
@@ -115,18 +114,19 @@ public sealed class CharacterMover : Collider
         float cosLimit = MathF.Cos(Math.Clamp(SlopeLimit, 0f, 90f) * (MathF.PI / 180f));
         float skin = MathF.Max(0f, SkinWidth);
         var world = World!;
+        var nearby = world.Nearby;
         for (int iter = 0; iter < 4; iter++)
         {
             var center = pos + Center;
             var shape = CapsuleShape.Make(center, Quaternion.Identity, r, MathF.Max(Height, 0.02f));
             var support = ShapeSupport.Capsule(r, shape.HalfSegment);
             var ext = shape.Extents + new Vector3(skin);
-            _nearby.Clear();
-            world.Candidates(center - ext, center + ext, _nearby);
+            nearby.Clear();
+            world.Candidates(center - ext, center + ext, nearby);
             bool pushed = false;
-            for (int i = 0; i < _nearby.Count; i++)
+            for (int i = 0; i < nearby.Count; i++)
             {
-                var c = _nearby[i];
+                var c = nearby[i];
                 if (c == this || c.IsTrigger || !CollisionMask.Contains(c.Object.Layer) || PhysicsWorld.IsPartOf(c.Object, Object)) continue;
                 Vector3 n;
                 float depth;
@@ -165,7 +165,7 @@ public sealed class CharacterMover : Collider
             }
             if (!pushed) break;
         }
-        _nearby.Clear();
+        nearby.Clear();
         return pos;
     }
 
@@ -189,16 +189,17 @@ public sealed class CharacterMover : Collider
     {
         var center = pos + Center;
         var ext = new Vector3(Radius, Height * 0.5f, Radius);
-        _nearby.Clear();
-        World!.Candidates(center - ext, center + ext + new Vector3(0f, 0.01f, 0f), _nearby);
+        var nearby = World!.Nearby;
+        nearby.Clear();
+        World!.Candidates(center - ext, center + ext + new Vector3(0f, 0.01f, 0f), nearby);
         float bottom = center.Y - MathF.Max(Height, 0.02f) * 0.5f;
-        for (int i = 0; i < _nearby.Count; i++)
+        for (int i = 0; i < nearby.Count; i++)
         {
-            if (_nearby[i] is not Terrain t || !CollisionMask.Contains(t.Object.Layer) || !t.Contains(center.X, center.Z)) continue;
+            if (nearby[i] is not Terrain t || !CollisionMask.Contains(t.Object.Layer) || !t.Contains(center.X, center.Z)) continue;
             float ground = t.HeightAt(center.X, center.Z);
             if (bottom < ground) { pos.Y += ground - bottom; bottom = ground; }
         }
-        _nearby.Clear();
+        nearby.Clear();
         return pos;
     }
 }

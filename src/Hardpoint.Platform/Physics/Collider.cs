@@ -21,6 +21,7 @@ public abstract class Collider : Component, IDynamicTreeProxy, IRayCastable
     /// <summary>Registered on a static object: the pose is read once and never again.</summary>
     internal bool IsStaticShape;
     private Matrix4x4 _pose;
+    private uint _poseVersion;
     private bool _hasPose;
 
     int IDynamicTreeProxy.NodePtr { get; set; }
@@ -38,7 +39,11 @@ public abstract class Collider : Component, IDynamicTreeProxy, IRayCastable
     /// <summary>Reads the transform; true when the pose changed since the last read.</summary>
     internal bool SyncPose()
     {
-        var m = Transform.LocalToWorld;
+        var t = Transform;
+        // Not recomputed since the last read: the very pose read then.
+        if (_hasPose && t.IsCurrent(_poseVersion)) return false;
+        var m = t.LocalToWorld;
+        _poseVersion = t.Version;
         if (_hasPose && m.Equals(_pose)) return false;
         _pose = m;
         _hasPose = true;
@@ -47,7 +52,11 @@ public abstract class Collider : Component, IDynamicTreeProxy, IRayCastable
     }
 
     /// <summary>Forces the next <see cref="SyncPose"/> to re-read the shape (after a size change).</summary>
-    internal void InvalidatePose() => _hasPose = false;
+    internal void InvalidatePose()
+    {
+        _hasPose = false;
+        World?.PoseInvalidated();
+    }
 
     /// <summary>Recomputes the world shape and bounds from the transform.</summary>
     internal abstract void RefreshShape();

@@ -23,8 +23,13 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _moving = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _candidates = new();
+    /// <summary>The colliders near a body or mover while it resolves its contacts; one at a time, never nested.</summary>
+    internal readonly List<Collider> Nearby = new();
     private readonly TriggerTracker _triggers;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
+
+    // The engine's count of transform changes at the end of the last full read of the moving colliders' poses.
+    private long _syncedChanges = -1;
 
     // Filter of the query under way (queries never nest).
     private int _queryMask;
@@ -90,6 +95,43 @@ public sealed class PhysicsWorld
         if (c.World == this) _tree.Update(c);
     }
 
+    /// <summary>Room for this many more colliders (of them moving ones and triggers) and bodies.</summary>
+    internal void MakeRoom(int colliders, int moving, int triggers, int bodies)
+    {
+        _colliders.EnsureCapacity(_colliders.Count + colliders);
+        _moving.EnsureCapacity(_moving.Count + moving);
+        _bodies.EnsureCapacity(_bodies.Count + bodies);
+        _candidates.EnsureCapacity(_colliders.Capacity);
+        Nearby.EnsureCapacity(_colliders.Capacity);
+        _triggers.MakeRoom(triggers, _moving.Capacity, _colliders.Capacity);
+        MakeRoomInTree(colliders);
+    }
+
+    /// <summary>A stand-in the tree holds for a moment, so its nodes and its stack of free ones grow at load.</summary>
+    private sealed class RoomProxy : IDynamicTreeProxy
+    {
+        public int NodePtr { get; set; }
+        public int SetIndex { get; set; } = -1;
+        public JVector Velocity => JVector.Zero;
+        public JBoundingBox WorldBoundingBox { get; init; }
+    }
+
+    // The tree keeps its nodes and its free ones in arrays of its own that grow at a new peak (a collider
+    // moved out of its box or taken out frees nodes): as many stand-ins as colliders are put in and taken
+    // out again, which leaves the tree as it was with room for them all.
+    private void MakeRoomInTree(int proxies)
+    {
+        if (proxies <= 0) return;
+        var stand = new RoomProxy[proxies];
+        for (int i = 0; i < stand.Length; i++)
+        {
+            var at = new JVector(i, -1e6f, 0f);
+            stand[i] = new RoomProxy { WorldBoundingBox = new JBoundingBox(at, at + JVector.One) };
+            _tree.AddProxy(stand[i], false);
+        }
+        for (int i = 0; i < stand.Length; i++) _tree.RemoveProxy(stand[i]);
+    }
+
     internal void AddBody(RigidBody b)
     {
         if (!_bodies.Contains(b)) _bodies.Add(b);
@@ -100,12 +142,20 @@ public sealed class PhysicsWorld
     /// <summary>Reads the poses of every collider that may move; cheap for those that did not.</summary>
     public void SyncTransforms()
     {
+        // No transform of the engine changed since the last full read, and that read left every moving collider's
+        // transform up to date: every pose would read the same again.
+        long changes = _engine.TransformChanges;
+        if (changes == _syncedChanges) return;
         for (int i = 0; i < _moving.Count; i++)
         {
             var c = _moving[i];
             if (c.SyncPose()) _tree.Update(c);
         }
+        _syncedChanges = changes;
     }
+
+    /// <summary>A collider's shape must be read again at the next <see cref="SyncTransforms"/>.</summary>
+    internal void PoseInvalidated() => _syncedChanges = -1;
 
     // ---- the step --------------------------------------------------------------------------
 

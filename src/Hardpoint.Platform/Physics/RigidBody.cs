@@ -16,7 +16,6 @@ public sealed class RigidBody : Component
     public float Mass = 1f;
     public float Drag;
 
-    private readonly List<Collider> _nearby = new();
 
     protected internal override void OnEnabled() => Engine.Physics.AddBody(this);
     protected internal override void OnDisabled() => Engine.Physics.RemoveBody(this);
@@ -61,6 +60,7 @@ public sealed class RigidBody : Component
     private void Resolve()
     {
         var world = Engine.Physics;
+        var nearby = world.Nearby;
         var comps = Object.Components;
         for (int iter = 0; iter < 3; iter++)
         {
@@ -68,11 +68,11 @@ public sealed class RigidBody : Component
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not Collider own || own.World == null || own.IsTrigger || !own.TryGetSupport(out var shape)) continue;
-                _nearby.Clear();
-                world.Candidates(JitterMath.V(own.Bounds.Min), JitterMath.V(own.Bounds.Max), _nearby);
-                for (int k = 0; k < _nearby.Count; k++)
+                nearby.Clear();
+                world.Candidates(JitterMath.V(own.Bounds.Min), JitterMath.V(own.Bounds.Max), nearby);
+                for (int k = 0; k < nearby.Count; k++)
                 {
-                    var c = _nearby[k];
+                    var c = nearby[k];
                     if (c.IsTrigger || c.Object == Object || c.Object.GetComponent<RigidBody>() != null) continue;
                     Vector3 n;
                     float depth;
@@ -93,7 +93,7 @@ public sealed class RigidBody : Component
             }
             if (!pushed) break;
         }
-        _nearby.Clear();
+        nearby.Clear();
     }
 
     private static float RoughRadius(Collider c) => c switch

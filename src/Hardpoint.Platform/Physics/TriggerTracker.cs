@@ -33,6 +33,22 @@ internal sealed class TriggerTracker
 
     public TriggerTracker(PhysicsWorld world) { _world = world; }
 
+    // Pairs kept ready for at most: every moving collider inside every trigger, up to this many.
+    private const int MostPairsReady = 1024;
+
+    /// <summary>Room for this many more triggers with <paramref name="moving"/> colliders inside each, and for a
+    /// look at every collider around one.</summary>
+    public void MakeRoom(int triggers, int moving, int colliders)
+    {
+        _triggers.EnsureCapacity(_triggers.Count + triggers);
+        int pairs = (int)Math.Min((long)_triggers.Capacity * moving, MostPairsReady);
+        _inside.EnsureCapacity(pairs);
+        _now.EnsureCapacity(pairs);
+        _orphanExits.EnsureCapacity(pairs);
+        _notes.EnsureCapacity(2 * pairs);
+        _candidates.EnsureCapacity(colliders);
+    }
+
     public void AddTrigger(Collider t)
     {
         if (!_triggers.Contains(t)) _triggers.Add(t);

@@ -134,6 +134,7 @@ public sealed class SceneManager
         Settings = file.Settings;
         var roots = file.Build(_engine);
         foreach (var r in roots) _engine.Lifecycle.Register(r);
+        _engine.MakeRoomForScene(roots);
         _engine.Navigation.OnSceneBuilt(Settings);
         foreach (var r in roots) _engine.Lifecycle.Sync(r);
         SceneLoaded?.Invoke(index);

@@ -10,7 +10,7 @@ public sealed class Scheduler
     {
         public Component Target = null!;
         public string Name = "";
-        public Action Call = null!;
+        public Action<Component> Call = null!;
         public bool Cancelled;
     }
 
@@ -30,8 +30,9 @@ public sealed class Scheduler
     private readonly PriorityQueue<Entry, (double Due, long Seq)> _queue = new(ExpectedPending, DueOrder.Instance);
     // Live (not cancelled, not yet run) calls by target and by target and name: cancelling and asking cost
     // nothing for targets with nothing pending.
-    private readonly Dictionary<Component, int> _byTarget = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(Component, string), int> _byName = new();
+    // Room for as many targets and names as a mission's components keep calls pending for at once.
+    private readonly Dictionary<Component, int> _byTarget = new(ExpectedPending / 4, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(Component, string), int> _byName = new(ExpectedPending / 4);
     // Calls due in one frame: one a patrolling enemy, or many more after a long frame.
     private readonly List<Entry> _due = new(ExpectedPending / 4);
     private readonly Stack<Entry> _free = new(ExpectedPending);
@@ -110,14 +111,22 @@ public sealed class Scheduler
         for (int i = 0; i < _due.Count; i++)
         {
             var e = _due[i];
-            if (!e.Target.IsDestroyed) e.Call();
+            if (!e.Target.IsDestroyed) e.Call(e.Target);
             Release(e);
         }
         _due.Clear();
     }
 
+    /// <summary>Spare entries for as many pending calls as a mission keeps, made ahead (at a scene's load).</summary>
+    internal void MakeRoom()
+    {
+        for (int n = _free.Count + _queue.Count; n < ExpectedPending; n++) _free.Push(new Entry());
+    }
+
     internal void Clear()
     {
+        // The entries go back to the spares: a load leaves nothing to collect and nothing to make again.
+        foreach (var (e, _) in _queue.UnorderedItems) Release(e);
         _queue.Clear();
         _byTarget.Clear();
         _byName.Clear();

@@ -193,7 +193,7 @@ public sealed class UiSystem
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.IsActiveAndEnabled && ComponentTypeInfo.Of(c.GetType()).HasPointer) _handlers.Add(c);
+            if (c.IsActiveAndEnabled && c.Info.HasPointer) _handlers.Add(c);
         }
         for (int i = 0; i < _handlers.Count; i++)
         {
@@ -233,7 +233,7 @@ public sealed class UiSystem
         {
             var comps = o.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i].IsActiveAndEnabled && ComponentTypeInfo.Of(comps[i].GetType()).HasPointer) return o;
+                if (comps[i].IsActiveAndEnabled && comps[i].Info.HasPointer) return o;
         }
         return null;
     }
@@ -308,7 +308,7 @@ public sealed class UiSystem
         {
             var c = comps[i];
             if (!c.IsActiveAndEnabled) continue;
-            if (c is Image || c is Text || c is ScrollView || ComponentTypeInfo.Of(c.GetType()).HasPointer) return true;
+            if (c is Image || c is Text || c is ScrollView || c.Info.HasPointer) return true;
         }
         return false;
     }

@@ -1,0 +1,139 @@
+using Hardpoint.Platform;
+
+namespace Hardpoint.Platform.Tests.Core;
+
+public class Caller : Component
+{
+    public readonly List<string> Calls = new();
+    public void Hit() => Calls.Add("caller.hit");
+    public virtual void Turn() => Calls.Add("caller.turn");
+    private void Hidden() => Calls.Add("caller.hidden");
+    public int Value() => 1;
+    public void Aim(int _) => Calls.Add("caller.aim(int)");
+}
+
+public sealed class NearCaller : Caller
+{
+    public new void Hit() => Calls.Add("near.hit");
+    public override void Turn() => Calls.Add("near.turn");
+    public void Aim() => Calls.Add("near.aim");
+    public void Restore() => Calls.Add("near.restore");
+}
+
+/// <summary>Wakes with its group: schedules a first call of its own as it starts, then keeps a cycle of them.</summary>
+public sealed class Wakeful : Component
+{
+    public int Ticks, Tocks;
+    protected internal override void OnStarted() => Schedule(nameof(Tick), 0.1f);
+    protected internal override void OnFrame() { }
+    protected internal override void OnPhysicsStep() { }
+    public void Tick()
+    {
+        Ticks++;
+        Schedule(nameof(Tock), 0.05f);
+    }
+    public void Tock()
+    {
+        Tocks++;
+        Schedule(nameof(Tick), 0.05f);
+    }
+}
+
+public class GroupWakeTests
+{
+    [Theory]
+    // The nearest declaration of a name is the one called, private ones and those of base types included;
+    // a virtual one goes to the override.
+    [InlineData(nameof(NearCaller.Hit), "near.hit")]
+    [InlineData(nameof(NearCaller.Turn), "near.turn")]
+    [InlineData("Hidden", "caller.hidden")]
+    [InlineData(nameof(NearCaller.Aim), "near.aim")]
+    [InlineData(nameof(NearCaller.Restore), "near.restore")]
+    // No parameterless operation of that name: a programming error, said at once.
+    [InlineData("Hti", null)]
+    [InlineData(nameof(Caller.Value), null)]
+    public void A_scheduled_name_calls_the_nearest_parameterless_operation(string name, string? called)
+    {
+        var e = new Engine(new EngineOptions { LogOutput = null });
+        var c = e.CreateObject("c").AddComponent<NearCaller>();
+        if (called == null)
+        {
+            var error = Assert.Throws<ArgumentException>(() => c.Schedule(name, 0f));
+            Assert.Contains(name, error.Message, StringComparison.Ordinal);
+            return;
+        }
+        c.Schedule(name, 0f);
+        e.RunFrame(1 / 60f);
+        e.RunFrame(1 / 60f);
+        Assert.Equal(new[] { called }, c.Calls);
+    }
+
+    [Fact]
+    public void The_same_name_on_two_types_calls_each_ones_own()
+    {
+        var e = new Engine(new EngineOptions { LogOutput = null });
+        var near = e.CreateObject("n").AddComponent<NearCaller>();
+        var plain = e.CreateObject("p").AddComponent<Caller>();
+        near.Schedule(nameof(Caller.Hit), 0f);
+        plain.Schedule(nameof(Caller.Hit), 0f);
+        plain.Schedule(nameof(Caller.Turn), 0f);
+        e.RunFrame(1 / 60f);
+        e.RunFrame(1 / 60f);
+        Assert.Equal(new[] { "near.hit" }, near.Calls);
+        Assert.Equal(new[] { "caller.hit", "caller.turn" }, plain.Calls);
+    }
+
+    // Ground, a trigger zone where the group stands, and a group that starts switched off: bodies with their
+    // colliders and a component that schedules calls of its own from its start on.
+    private const string Scene = """
+        objects:
+          - name: ground
+            static: true
+            position: [0, -1, 0]
+            components: [{ type: BoxCollider, Size: [200, 2, 200] }]
+          - name: zone
+            static: true
+            components: [{ type: BoxCollider, IsTrigger: true, Center: [0, 2, 0], Size: [40, 4, 40] }]
+          - name: group
+            active: false
+            children:
+        """;
+
+    private static string Member(int i) => $"""
+              - name: crate{i}
+                position: [{i * 2 - 10}, 1, 0]
+                components: [{"{"} type: RigidBody {"}"}, {"{"} type: BoxCollider, Size: [1, 1, 1] {"}"}, {"{"} type: Wakeful {"}"}]
+
+        """;
+
+    private static long WakeBytes(int members)
+    {
+        var e = new Engine(new EngineOptions { LogOutput = null });
+        e.Content.RegisterAssembly(typeof(GroupWakeTests).Assembly);
+        e.Content.AddInline("scenes/s.yaml", Scene + "\n" + string.Concat(Enumerable.Range(0, members).Select(Member)));
+        e.Scenes.Register(new[] { "s" });
+        e.Scenes.LoadSceneNow(0);
+        for (int i = 0; i < 60; i++) e.RunFrame(1 / 60f);
+        var group = e.Objects.First(o => o.Name == "group");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Every frame of the wake counts: a one-off growth as the group joins is the fault looked for.
+        group.SetActive(true);
+        for (int i = 0; i < 120; i++) e.RunFrame(1 / 60f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var woken = new List<Wakeful>();
+        group.GetComponentsInChildren(woken);
+        Assert.Equal(members, woken.Count);
+        Assert.All(woken, w => Assert.True(w.Ticks > 0 && w.Tocks > 0));
+        return bytes;
+    }
+
+    [Fact]
+    public void A_group_that_starts_switched_off_joins_the_world_without_allocating()
+    {
+        // Once in a world of its own first: what the runtime makes on the first run of this code is not the
+        // engine's. Each world after that is fresh, so a growth of its own shows in every one.
+        WakeBytes(12);
+        long least = Math.Min(WakeBytes(12), WakeBytes(12));
+        Assert.Equal(0, least);
+    }
+}
