@@ -138,6 +138,7 @@ public static class BenchRunner
                         $"pacing p99 deviation {Summary.Of(Collect(runs, "pacing_p99_ms")).Format("0.000")} ms " +
                         $"(at the pacer's release {Summary.Of(Collect(runs, "release_p99_ms")).Format("0.000")} ms; present {Summary.Of(Collect(runs, "present_ms")).Format("0.00")} ms, p99 {Summary.Of(Collect(runs, "present_p99_ms")).Format("0.00")}; " +
                         $"event poll after it {Summary.Of(Collect(runs, "poll_ms")).Format("0.00")} ms, p99 {Summary.Of(Collect(runs, "poll_p99_ms")).Format("0.00")}; " +
+                        $"schedule moved on by held-up presents {Summary.Of(Collect(runs, "lag_ms")).Format("0.0")} ms; " +
                         $"{Summary.Of(Collect(runs, "late_frames")).Format("0")} of {s.WindowFrames} frames' work longer than the interval), {Summary.Of(Collect(runs, "bytes_per_frame")).Format("0")} heap bytes/frame");
                     goals.Add(Goal($"drawn frame / bare frame at {QualityNames[level]}", ratio, "x", 3.0, "0.00"));
                 }

@@ -142,7 +142,8 @@ public static class Probes
         var options = GameSetup.Options(null, 1);
         options.LogOutput = null;
         // The program's own window clock, which polls the devices while the pacer waits.
-        options.Clock = new PollingClock();
+        var pollingClock = new PollingClock();
+        options.Clock = pollingClock;
         options.ScreenWidth = 1280;
         options.ScreenHeight = 720;
         var engine = GameSetup.CreateEngine(options);
@@ -154,6 +155,7 @@ public static class Probes
         double[] polls = new double[measured];
         int drawCalls = 0, seen = 0, count = 0;
         long bytesBefore = 0, bytesAfter = 0;
+        double lagBefore = 0, lagAfter = 0;
         var process = Process.GetCurrentProcess();
         TimeSpan bareCpu = default, cpuBefore = default, cpuAfter = default;
         var hooks = new WindowRunHooks
@@ -179,8 +181,8 @@ public static class Probes
                 // The window reads the clock straight after the buffer swap: when the frame reached the screen.
                 if (seen++ < warmup || count >= measured) return;
                 // Reading the process's times allocates: done before the heap count starts.
-                if (count == 0) { process.Refresh(); cpuBefore = process.TotalProcessorTime; bytesBefore = GC.GetAllocatedBytesForCurrentThread(); }
-                if (count == measured - 1) { bytesAfter = GC.GetAllocatedBytesForCurrentThread(); process.Refresh(); cpuAfter = process.TotalProcessorTime; }
+                if (count == 0) { process.Refresh(); cpuBefore = process.TotalProcessorTime; bytesBefore = GC.GetAllocatedBytesForCurrentThread(); lagBefore = pollingClock.Lag; }
+                if (count == measured - 1) { bytesAfter = GC.GetAllocatedBytesForCurrentThread(); process.Refresh(); cpuAfter = process.TotalProcessorTime; lagAfter = pollingClock.Lag; }
                 work[count] = frame.Work * 1000.0;
                 presented[count] = frame.Shown * 1000.0;
                 released[count] = frame.LetGo * 1000.0;
@@ -211,6 +213,8 @@ public static class Probes
             ("frame_p99_ms", Percentile(work, 99)), ("interval_ms", meanInterval), ("pacing_p99_ms", Percentile(deviation, 99)),
             ("release_p99_ms", Percentile(releaseDeviation, 99)), ("present_ms", Summary.Of(presents).Median), ("present_p99_ms", Percentile(presents, 99)),
             ("poll_ms", Summary.Of(polls).Median), ("poll_p99_ms", Percentile(polls, 99)), ("late_frames", late),
+            // How far held-up presents moved the schedule on over the measured frames (the window's present lag).
+            ("lag_ms", (lagAfter - lagBefore) * 1000.0),
             ("bytes_per_frame", (bytesAfter - bytesBefore) / (double)(measured - 1)), ("draw_calls", drawCalls / (double)measured),
             // Processor time of all the process's threads (the software rasteriser's too), which a busy machine disturbs less.
             ("cpu_ms", (cpuAfter - cpuBefore).TotalMilliseconds / (measured - 1)), ("bare_cpu_ms", bareCpu.TotalMilliseconds / bareFrames));

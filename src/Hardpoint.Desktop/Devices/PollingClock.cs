@@ -22,6 +22,10 @@ public sealed class PollingClock : IClock
     /// <summary>Over another clock's time and sleeps (tests).</summary>
     internal PollingClock(IClock inner) => _inner = inner;
 
+    /// <summary>Seconds every <see cref="WaitUntil"/> ends later than asked (the window's schedule, moved on by
+    /// presents that were held up); <see cref="Now"/> stays the real time.</summary>
+    public double Lag { get; set; }
+
     /// <summary>Polls the devices once (window events and their state).</summary>
     public Action? Poll { get; set; }
 
@@ -70,12 +74,13 @@ public sealed class PollingClock : IClock
     }
 
     /// <summary>
-    /// Sleeps (in slices, polling) until 10 ms before the time, then spins, polling on; the last
+    /// Sleeps (in slices, polling) until 10 ms before the time (moved on by <see cref="Lag"/>), then spins, polling on; the last
     /// <see cref="QuietStretch"/> spins on the bare clock, and once the time is reached nothing is polled until
     /// the next wait, so a poll cannot make the frame late.
     /// </summary>
     public void WaitUntil(double time)
     {
+        time += Lag;
         double s = time - _inner.Now - 0.01;
         if (s > 0) Sleep((int)(s * 1000.0));
         while (true)

@@ -45,6 +45,8 @@ public static class WindowRunner
         // While the frame pacer waits, the devices keep being polled: short taps and clicks are not lost.
         var pollingClock = clock as PollingClock;
         if (pollingClock != null) pollingClock.Poll = input.Poll;
+        // A held-up present moves the following frames on rather than showing the next one early.
+        var presentLag = new PresentLag();
         using var services = hooks?.KeepEngineServices == true ? null : DesktopServices.Install(engine, engine.Options.DataDirectory, new DBusNotifier());
         if (services != null)
         {
@@ -125,6 +127,11 @@ public static class WindowRunner
             drawn = false;
             FramePresent.Swap();
             double shown = clock.Now;
+            if (pollingClock != null)
+            {
+                presentLag.Presented(shown - presentStart);
+                pollingClock.Lag = presentLag.Seconds;
+            }
             FramePresent.PollEvents();
             double polled = clock.Now;
             frameShown?.Invoke(new ShownFrame(presentStart, shown, polled, drawEnd - frameStart + (polled - presentStart), renderer.DrawCalls));
@@ -142,7 +149,11 @@ public static class WindowRunner
         engine.Capture.Reader = null;
         engine.Capture.RgbReader = null;
         engine.Draw = null;
-        if (pollingClock != null) pollingClock.Poll = null;
+        if (pollingClock != null)
+        {
+            pollingClock.Poll = null;
+            pollingClock.Lag = 0;
+        }
         input.SetCaptured(false);
         WindowMemory.Remember(win, o, engine.Prefs);
         engine.Shutdown();

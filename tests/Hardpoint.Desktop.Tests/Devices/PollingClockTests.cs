@@ -42,6 +42,27 @@ public sealed class PollingClockTests
         Assert.All(polledAt, t => Assert.True(end - t > PollingClock.QuietStretch, $"a poll {(end - t) * 1000:0.000} ms before the end"));
     }
 
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.0013)]
+    [InlineData(0.004)]
+    public void A_wait_ends_later_by_the_lag_and_keeps_its_quiet_stretch_before_the_moved_end(double lag)
+    {
+        var time = new SteppingClock(0.00005);
+        var clock = new PollingClock(time) { Lag = lag };
+        var polledAt = new List<double>();
+        clock.Poll = () => polledAt.Add(time.Current);
+        double end = time.Current + 0.02;
+        clock.Waiting = true;
+        clock.WaitUntil(end);
+        double after = time.Current;
+        clock.Waiting = false;
+
+        Assert.InRange(after, end + lag, end + lag + 0.0002);
+        Assert.NotEmpty(polledAt);
+        Assert.All(polledAt, t => Assert.True(end + lag - t > PollingClock.QuietStretch, $"a poll {(end + lag - t) * 1000:0.000} ms before the end"));
+    }
+
     [Fact]
     public void Outside_the_pacer_wait_nothing_is_polled()
     {
