@@ -18,7 +18,7 @@ namespace Hardpoint.Desktop.Drawing;
 /// Load the static level once with <see cref="LoadStaticWorld"/>. With <see cref="ShadowMapSize"/> above 0 the sun
 /// casts shadows: the static world and the solid primitives are drawn into a depth map from the sun first. The map
 /// stays put while the camera moves a little and keeps what it holds: each frame only its tiles where a primitive
-/// arrived, left or moved are cleared and drawn again.
+/// arrived, left or moved by a texel are cleared and drawn again.
 /// </summary>
 public sealed unsafe class Renderer : IDisposable
 {
@@ -35,6 +35,12 @@ public sealed unsafe class Renderer : IDisposable
     readonly Shader _particleShader;
     readonly Shader _depthShader;
     readonly Shader _depthInstancedShader;
+    // Without a shadow map (Low, or a driver without depth textures) the colour is made whole per vertex.
+    readonly Shader _plainShader;
+    readonly Shader _plainInstancedShader;
+    readonly Material _plainMaterial;
+    readonly LightLocations _plainLocations;
+    readonly LightLocations _plainInstancedLocations;
     readonly Material _depthMaterial;
     readonly Material _litMaterial;
     readonly Material _instancedMaterial;
@@ -91,11 +97,16 @@ public sealed unsafe class Renderer : IDisposable
         _particleShader = Raylib.LoadShaderFromMemory(ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
         _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _depthInstancedShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthInstancedVertex, ShaderSources.DepthFragment);
+        _plainShader = Raylib.LoadShaderFromMemory(ShaderSources.PlainVertex, ShaderSources.PlainFragment);
+        _plainInstancedShader = Raylib.LoadShaderFromMemory(ShaderSources.PlainInstancedVertex, ShaderSources.PlainFragment);
         if (!Raylib.IsShaderValid(_litShader) || !Raylib.IsShaderValid(_instancedShader) || !Raylib.IsShaderValid(_particleShader)
-            || !Raylib.IsShaderValid(_depthShader) || !Raylib.IsShaderValid(_depthInstancedShader))
+            || !Raylib.IsShaderValid(_depthShader) || !Raylib.IsShaderValid(_depthInstancedShader)
+            || !Raylib.IsShaderValid(_plainShader) || !Raylib.IsShaderValid(_plainInstancedShader))
             throw new InvalidOperationException("The renderer's shaders failed to compile (OpenGL 3.3 is required).");
         _litLocations = new LightLocations(_litShader);
         _instancedLocations = new LightLocations(_instancedShader);
+        _plainLocations = new LightLocations(_plainShader);
+        _plainInstancedLocations = new LightLocations(_plainInstancedShader);
         _particleViewPos = Raylib.GetShaderLocation(_particleShader, "viewPos");
         _particleFogRange = Raylib.GetShaderLocation(_particleShader, "fogRange");
 
@@ -103,6 +114,7 @@ public sealed unsafe class Renderer : IDisposable
         _instancedMaterial = Material(_instancedShader);
         _particleMaterial = Material(_particleShader);
         _depthMaterial = Material(_depthShader);
+        _plainMaterial = Material(_plainShader);
 
         MeshData[] primitives = PrimitiveMeshes.TakeAll();
         if (primitives.Length != SlotCount)
@@ -323,7 +335,7 @@ public sealed unsafe class Renderer : IDisposable
             Rlgl.DisableScissorTest();
         }
         // Primitives on tiles that were not drawn again are drawn over what the map holds of them already:
-        // the same depth, so nothing changes there.
+        // the same depth or within a texel of it, so nothing there moves by more than the map's own grain.
         int mvp = _depthInstancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
         for (int k = 0; k < SlotCount; k++)
         {
@@ -405,7 +417,7 @@ public sealed unsafe class Renderer : IDisposable
         if (casts)
         {
             (Vector2 min, Vector2 max) = _frameShadowMap!.Footprint(w, _primitiveHalfSizes[k]);
-            TileRange tiles = _shadowTiles!.Add(min, max, ShadowTiles.Key(k, w));
+            TileRange tiles = _shadowTiles!.Add(min, max, _frameShadowMap.CasterKey(k, w, _primitiveHalfSizes[k]));
             int n = _casterCounts[k];
             Append(_casters, _casterCounts, k, m);
             if (_casterTiles[k].Length < _casters[k].Length)
@@ -490,8 +502,13 @@ public sealed unsafe class Renderer : IDisposable
             Raylib.BeginTextureMode(_target);
         }
         RenderCamera camera = _camera;
-        Raylib.ClearBackground(_environment.SkyColor);
+        bool plain = shadowMap == null;
+        Material staticMaterial = plain ? _plainMaterial : _litMaterial;
+        Shader instanced = plain ? _plainInstancedShader : _instancedShader;
+        GlFrame.Clear(_environment.SkyColor);
         SetLighting(_environment, camera.Position, shadowMap);
+        // The driver's workers clear while the world is sent, then draw the static world while the rest is.
+        GlFrame.Flush();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -514,20 +531,21 @@ public sealed unsafe class Renderer : IDisposable
             (Vector3 min, Vector3 max) = _staticBounds[i];
             if (!Visible(viewProjection, min, max) || DistanceSquared(camera.Position, min, max) > farthest * farthest)
                 continue;
-            Raylib.DrawMesh(_static[i], _litMaterial, Matrix4x4.Identity);
+            Raylib.DrawMesh(_static[i], staticMaterial, Matrix4x4.Identity);
             drawn++;
         }
         _drawCalls += drawn;
         StaticBatchesDrawn = drawn;
+        GlFrame.Flush();
 
-        int mvp = _instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
-        int tint = _instancedShader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        int mvp = instanced.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        int tint = instanced.Locs[(int)ShaderLocationIndex.ColorDiffuse];
         for (int k = 0; k < SlotCount; k++)
         {
             int n = _instanceCounts[k];
             if (n == 0)
                 continue;
-            _instanceBuffers[k].Draw(_instancedShader, mvp, tint, 0, n);
+            _instanceBuffers[k].Draw(instanced, mvp, tint, 0, n);
             _drawCalls++;
         }
 
@@ -537,7 +555,7 @@ public sealed unsafe class Renderer : IDisposable
             int n = _translucentCounts[k];
             if (n == 0)
                 continue;
-            _instanceBuffers[k].Draw(_instancedShader, mvp, tint, _instanceCounts[k], n);
+            _instanceBuffers[k].Draw(instanced, mvp, tint, _instanceCounts[k], n);
             _drawCalls++;
         }
         for (int k = 0; k < SlotCount; k++)
@@ -644,6 +662,8 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.UnloadShader(_particleShader);
         Raylib.UnloadShader(_depthShader);
         Raylib.UnloadShader(_depthInstancedShader);
+        Raylib.UnloadShader(_plainShader);
+        Raylib.UnloadShader(_plainInstancedShader);
         _shadowMap?.Dispose();
     }
 
@@ -683,8 +703,16 @@ public sealed unsafe class Renderer : IDisposable
         Vector3 toSun = env.SunDirection.LengthSquared() > 1e-12f ? -Vector3.Normalize(env.SunDirection) : Vector3.UnitY;
         var fogRange = new Vector2(env.FogStart, MathF.Max(env.FogEnd, env.FogStart + 0.001f));
         var shadow = new ShadowSettings(shadowMap);
-        _litLocations.Set(_litShader, env, toSun, fogRange, viewPosition, shadow);
-        _instancedLocations.Set(_instancedShader, env, toSun, fogRange, viewPosition, shadow);
+        if (shadowMap == null)
+        {
+            _plainLocations.Set(_plainShader, env, toSun, fogRange, viewPosition, shadow);
+            _plainInstancedLocations.Set(_plainInstancedShader, env, toSun, fogRange, viewPosition, shadow);
+        }
+        else
+        {
+            _litLocations.Set(_litShader, env, toSun, fogRange, viewPosition, shadow);
+            _instancedLocations.Set(_instancedShader, env, toSun, fogRange, viewPosition, shadow);
+        }
         Raylib.SetShaderValue(_particleShader, _particleViewPos, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_particleShader, _particleFogRange, fogRange, ShaderUniformDataType.Vec2);
         if (shadowMap != null)

@@ -36,7 +36,9 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitVertex = """
+    public const string LitVertex = LitVertexHead + Lighting + LitVertexMain;
+
+    const string LitVertexHead = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -44,7 +46,9 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform vec4 colDiffuse;
-        """ + Lighting + """
+        """;
+
+    const string LitVertexMain = """
         void main()
         {
             light((matModel * vec4(vertexPosition, 1.0)).xyz, mat3(matModel) * vertexNormal, vertexColor * colDiffuse);
@@ -56,14 +60,18 @@ internal static class ShaderSources
     public const int InstanceLocation = 12;
 
     // The instance matrix carries the colour in its bottom row (unused by an affine transform).
-    public const string LitInstancedVertex = """
+    public const string LitInstancedVertex = LitInstancedVertexHead + Lighting + LitInstancedVertexMain;
+
+    const string LitInstancedVertexHead = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         layout(location = 12) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec4 colDiffuse;
-        """ + Lighting + """
+        """;
+
+    const string LitInstancedVertexMain = """
         void main()
         {
             mat4 m = instanceTransform;
@@ -136,6 +144,43 @@ internal static class ShaderSources
             }
             vec3 color = fragAmbient + fragDirect * shade;
             finalColor = vec4(mix(color, fogColor, fragFog), fragAlpha);
+        }
+        """;
+
+    // Without a shadow map the whole colour, fog included, is made per vertex: the rasteriser then carries one
+    // colour across each triangle instead of the sun's and the ambient share, the shadow position and the fog.
+    const string PlainLighting = """
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        out vec4 fragColor;
+        void light(vec3 world, vec3 normal, vec4 base)
+        {
+            vec3 n = normalize(normal);
+            float diffuse = max(dot(n, sunDir), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 color = base.rgb * (ambient + sunColor * diffuse);
+            float fog = clamp((length(world - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragColor = vec4(mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog)), base.a);
+        }
+        """;
+
+    /// <summary>Lit geometry drawn without a shadow map: the same light and fog as <see cref="LitVertex"/>, per vertex.</summary>
+    public const string PlainVertex = LitVertexHead + PlainLighting + LitVertexMain;
+
+    public const string PlainInstancedVertex = LitInstancedVertexHead + PlainLighting + LitInstancedVertexMain;
+
+    public const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 

@@ -17,6 +17,16 @@ public sealed class Enemy_indicator : Component
     public Camera? cam;
     public Image? rt_img;
 
+    // The marker's copy, built as the scene loads and put on the canvas when it is due.
+    private SceneObject? _marker;
+    private Template? _markerOf;
+
+    protected override void OnPrepare()
+    {
+        _markerOf = target_indicator;
+        if (target_indicator != null) _marker = Engine.BuildAhead(target_indicator);
+    }
+
     protected override void OnStarted()
     {
         Schedule(nameof(Enemy_find), 2.0f);
@@ -28,7 +38,8 @@ public sealed class Enemy_indicator : Component
         // nothing to follow it or remove it.
         if (!IsActiveAndEnabled) return;
         if (target_indicator == null) return;
-        highlighter = Indicator_canvas.Make_marker(Engine, target_indicator, Object);
+        highlighter = Indicator_canvas.Make_marker(Engine, target_indicator, Object, _markerOf == target_indicator ? _marker : null);
+        _marker = null;
         rt = highlighter.GetComponent<UiRect>();
         rt_img = rt?.Object.GetComponent<Image>();
         cam = FindWithTag("MainCamera")?.GetComponent<Camera>();

@@ -21,12 +21,15 @@ internal static class Indicator_canvas
         return o;
     }
 
-    /// <summary>A marker copied from <paramref name="template"/> on the shared canvas, red for an object
-    /// tagged "Finish".</summary>
-    public static SceneObject Make_marker(Engine engine, Template template, SceneObject owner)
+    /// <summary>A marker copied from <paramref name="template"/> on the shared canvas (the copy built ahead when
+    /// there is one), red for an object tagged "Finish".</summary>
+    public static SceneObject Make_marker(Engine engine, Template template, SceneObject owner, SceneObject? builtAhead = null)
     {
-        var marker = engine.Instantiate(template);
-        marker.Transform.SetParent(Find_or_create(engine).Transform, true);
+        var marker = builtAhead != null ? engine.Instantiate(builtAhead) : engine.Instantiate(template);
+        var canvas = Find_or_create(engine).Transform;
+        // Room for the markers still built ahead as well: the later ones join without growing the canvas.
+        canvas.EnsureChildCapacity(canvas.ChildCount + 1 + engine.CopiesBuiltAhead);
+        marker.Transform.SetParent(canvas, true);
         if (owner.CompareTag("Finish"))
         {
             var img = marker.GetComponent<Image>();

@@ -13,6 +13,16 @@ public sealed class Target_Indicator : Component
     public UiRect? rt;
     public Camera? cam;
 
+    // The marker's copy, built as the scene loads and put on the canvas when it is due.
+    private SceneObject? _marker;
+    private Template? _markerOf;
+
+    protected override void OnPrepare()
+    {
+        _markerOf = target_indicator;
+        if (target_indicator != null) _marker = Engine.BuildAhead(target_indicator);
+    }
+
     protected override void OnStarted()
     {
         Schedule(nameof(Enemy_find), 2.0f);
@@ -21,7 +31,8 @@ public sealed class Target_Indicator : Component
     public void Enemy_find()
     {
         if (target_indicator == null) return;
-        highlighter = Indicator_canvas.Make_marker(Engine, target_indicator, Object);
+        highlighter = Indicator_canvas.Make_marker(Engine, target_indicator, Object, _markerOf == target_indicator ? _marker : null);
+        _marker = null;
         rt = highlighter.GetComponent<UiRect>();
         cam = FindWithTag("MainCamera")?.GetComponent<Camera>();
     }

@@ -15,6 +15,7 @@ public abstract class Component
     public Transform Transform => Object.Transform;
     public Engine Engine => Object.Engine;
 
+    internal bool IsPrepared { get; set; }
     internal bool IsCreated { get; set; }
     internal bool IsStarted { get; set; }
     internal bool IsEnabledNotified { get; set; }
@@ -30,6 +31,7 @@ public abstract class Component
     internal void ResetForReuse()
     {
         IsDestroyed = false;
+        IsPrepared = false;
         IsCreated = false;
         IsStarted = false;
         IsEnabledNotified = false;
@@ -58,6 +60,12 @@ public abstract class Component
         Info = ComponentTypeInfo.Of(GetType());
     }
 
+    /// <summary>
+    /// Called once as the component joins the world (its scene loads, or it is added or copied in), whether or
+    /// not its object is active, before any other hook: the place to build ahead what it needs in play, so a
+    /// group switched on later builds nothing then.
+    /// </summary>
+    protected internal virtual void OnPrepare() { }
     protected internal virtual void OnCreated() { }
     protected internal virtual void OnEnabled() { }
     protected internal virtual void OnStarted() { }

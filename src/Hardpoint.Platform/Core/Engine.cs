@@ -172,6 +172,53 @@ public sealed class Engine
         return root;
     }
 
+    /// <summary>
+    /// A copy of the template built now and kept out of the world (listed nowhere, no hooks run) until
+    /// <see cref="Instantiate(SceneObject, Transform?)"/> puts it in: for what a component will show later in play.
+    /// </summary>
+    public SceneObject BuildAhead(Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var root = template.Build(this);
+        var (objects, components) = Contents(root);
+        _ahead = (_ahead.Copies + 1, _ahead.Objects + objects, _ahead.Components + components);
+        // Room in the registry and the start queue for every copy still out, so putting one in grows nothing.
+        _objects.EnsureCapacity(_objects.Count + _ahead.Objects);
+        Lifecycle.MakeRoom(_ahead.Components);
+        return root;
+    }
+
+    private (int Copies, int Objects, int Components) _ahead;
+
+    /// <summary>Copies made by <see cref="BuildAhead"/> for this scene and not yet put into the world.</summary>
+    public int CopiesBuiltAhead => _ahead.Copies;
+
+    private static (int Objects, int Components) Contents(SceneObject o)
+    {
+        int objects = 1, components = o.Components.Count;
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            var (b, c) = Contents(o.GetChild(i));
+            objects += b;
+            components += c;
+        }
+        return (objects, components);
+    }
+
+    /// <summary>Puts a copy made by <see cref="BuildAhead"/> into the world, as <see cref="Instantiate(Template, Transform?)"/> would a new one.</summary>
+    /// <exception cref="InvalidOperationException">The object is in the world already, destroyed, or not a root.</exception>
+    public SceneObject Instantiate(SceneObject builtAhead, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(builtAhead);
+        if (builtAhead.Registered || builtAhead.IsDestroyed || builtAhead.Parent != null || builtAhead.Engine != this)
+            throw new InvalidOperationException($"{builtAhead.Name} is not a copy built ahead for this world.");
+        if (parent != null) builtAhead.Transform.SetParent(parent, false);
+        var (objects, components) = Contents(builtAhead);
+        _ahead = (Math.Max(0, _ahead.Copies - 1), Math.Max(0, _ahead.Objects - objects), Math.Max(0, _ahead.Components - components));
+        AddToWorld(builtAhead);
+        return builtAhead;
+    }
+
     /// <summary>Destroyed copies waiting to be reused.</summary>
     public int PooledCopies => _destroys.Pool.Count;
 
@@ -203,7 +250,9 @@ public sealed class Engine
     {
         var room = new SceneRoom();
         foreach (var r in roots) room.Count(r);
-        Lifecycle.MakeRoom(room.Components);
+        // The components may have built copies ahead as they joined: those go into the world later too.
+        _objects.EnsureCapacity(_objects.Count + _ahead.Objects);
+        Lifecycle.MakeRoom(room.Components + _ahead.Components);
         Lifecycle.MakeRoomForHooks(room.FrameHooks, room.PhysicsHooks);
         Particles.MakeRoom(room.Emitters);
         Audio.MakeRoom(room.Sources);
@@ -408,6 +457,7 @@ public sealed class Engine
         foreach (var o in _objects)
             if (o.Parent == null && !o.IsDestroyed && !o.KeepAcrossLoads) roots.Add(o);
         foreach (var r in roots) DestroyNow(r);
+        _ahead = default;
         _destroys.ClearForLoad();
         _firstDestroyed = 0;
         CompactRegistry();

@@ -35,6 +35,8 @@ public sealed class Lifecycle
         o.Registered = true;
         o.SetActiveInHierarchyFlag(parentActive && o.ActiveSelf);
         _engine.AddToRegistry(o);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) Prepare(comps[i]);
         for (int i = 0; i < o.ChildCount; i++) RegisterTree(o.GetChild(i), o.ActiveInHierarchy);
     }
 
@@ -74,8 +76,16 @@ public sealed class Lifecycle
         return changed;
     }
 
+    private static void Prepare(Component c)
+    {
+        if (c.IsPrepared || c.IsDestroyed) return;
+        c.IsPrepared = true;
+        c.OnPrepare();
+    }
+
     internal void ComponentAdded(Component c)
     {
+        Prepare(c);
         if (c.Object.ActiveInHierarchy && !c.IsCreated)
         {
             c.IsCreated = true;

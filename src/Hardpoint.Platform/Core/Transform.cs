@@ -32,6 +32,9 @@ public sealed class Transform
 
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
+
+    /// <summary>Room for <paramref name="count"/> children in all, so that many join without growing anything.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
     public Transform GetChild(int index) => _children[index];
     internal List<Transform> Children => _children;
 

@@ -195,6 +195,72 @@ public sealed class ShadowTests
         }
     }
 
+    // Drawn without a map the colour is made whole per vertex, light and fog included. With the sun straight
+    // behind the camera every shadow hides behind its caster, so both pictures must agree everywhere: the lit
+    // and the turned-away faces, a see-through box, and the ground fading into the fog.
+    [DisplayTheory]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void Without_a_map_the_picture_has_the_light_and_fog_it_has_with_one_where_no_shadow_falls(float renderScale)
+    {
+        if (OwnProcess.Ran(this, [renderScale])) return;
+        string path = Path.Combine(Path.GetTempPath(), $"hardpoint-plain-{Environment.ProcessId}.png");
+        Assert.True(GameWindow.TryOpen(new WindowOptions { Width = Width, Height = Height, Resizable = false }, out GameWindow? window, out string? error), error);
+        using (window!)
+        {
+            using var renderer = Scene(window!);
+            renderer.RenderScale = renderScale;
+            RenderEnvironment environment = Sunny();
+            environment.SunDirection = Camera.Forward;
+            environment.SunColor = new RColor(255, 230, 200, 255);
+            environment.SkyColor = new RColor(90, 120, 200, 255);
+            environment.FogStart = 18f;
+            environment.FogEnd = 40f;
+            void Extra()
+            {
+                renderer.Submit(new RenderItem(ShapeKind.Sphere, Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(2f, 2f, 14f), new RColor(60, 200, 90, 255)));
+                renderer.Submit(new RenderItem(ShapeKind.Box, Matrix4x4.CreateScale(2f) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(-1f, 1f, 4f), new RColor(40, 60, 230, 120)));
+            }
+            renderer.ShadowMapSize = 1024;
+            Image lit = Frame(renderer, environment, path, Extra);
+            Assert.True(renderer.ShadowsDrawn);
+            renderer.ShadowMapSize = 0;
+            Image plain = Frame(renderer, environment, path, Extra);
+            Assert.False(renderer.ShadowsDrawn);
+            try
+            {
+                // Only the thin slivers of shadow the perspective leaves in view may differ, and only darker with the map.
+                int differ = 0, pixels = Width * Height;
+                for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                {
+                    RColor a = Raylib.GetImageColor(lit, x, y), b = Raylib.GetImageColor(plain, x, y);
+                    int darker = Math.Max(b.R - a.R, Math.Max(b.G - a.G, b.B - a.B));
+                    int brighter = Math.Max(a.R - b.R, Math.Max(a.G - b.G, a.B - b.B));
+                    Assert.True(brighter <= 6, $"pixel ({x}, {y}) is {a} with the map and {b} without");
+                    if (darker > 6)
+                        differ++;
+                }
+                Assert.True(differ < pixels / 200, $"{differ} of {pixels} pixels differ by more than 6 levels");
+                // The scene really shows fog: the far ground is nearer the sky's colour than the near ground.
+                RColor near = Pixel(plain, new Vector3(-8f, 0f, 2f)), far = Pixel(plain, new Vector3(-8f, 0f, 28f));
+                Assert.True(FromSky(far) < FromSky(near) - 40, $"no fog: near ground {near}, far ground {far}");
+                int FromSky(RColor c) => Math.Abs(c.R - environment.SkyColor.R) + Math.Abs(c.G - environment.SkyColor.G) + Math.Abs(c.B - environment.SkyColor.B);
+            }
+            finally
+            {
+                Raylib.UnloadImage(lit);
+                Raylib.UnloadImage(plain);
+            }
+        }
+    }
+
+    static RColor Pixel(Image image, Vector3 world)
+    {
+        Vector3 s = Camera.WorldToScreen(world, Width, Height);
+        return Raylib.GetImageColor(image, (int)s.X, Height - (int)s.Y);
+    }
+
     [DisplayFact]
     public void Without_a_shadow_map_each_unit_gets_a_soft_dark_spot_on_the_ground_and_props_do_not()
     {

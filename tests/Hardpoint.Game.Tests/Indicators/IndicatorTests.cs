@@ -223,4 +223,38 @@ public class IndicatorTests
         Assert.Null(w.Engine.Find("enemy_canvas"));
         Assert.Equal(0, CountNamed(w, "marker"));
     }
+
+    private static string Indented(string lines)
+        => string.Concat(lines.Split('\n').Select(l => l.Length == 0 ? "\n" : "    " + l + "\n"));
+
+    private static long WakeBytes()
+    {
+        // Enemies on screen from the start give the canvas its first markers; a group of four starts switched off.
+        var w = World(
+            Enemy("mech_a", new Vector3(-3, 0, 20)) +
+            Enemy("mech_b", new Vector3(3, 0, 20), "Target_Indicator") + """
+              - name: group
+                active: false
+                children:
+
+            """ + string.Concat(Enumerable.Range(0, 4).Select(i =>
+                Indented(Enemy("late" + i, new Vector3(i * 2 - 3, 0, 25), i % 2 == 0 ? "Enemy_indicator" : "Target_Indicator")))));
+        w.Seconds(3f);
+        var group = w.Engine.Objects.First(o => o.Name == "group");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        group.SetActive(true);
+        w.Seconds(2.5f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(6, w.Obj("enemy_canvas").ChildCount);
+        return bytes;
+    }
+
+    [Fact]
+    public void A_group_switched_on_in_play_puts_up_its_markers_without_building_them()
+    {
+        // Once in a world of its own first (the runtime's first run of this code is not the game's), then the
+        // least of two fresh worlds: every frame from the switch to the markers counts.
+        WakeBytes();
+        Assert.Equal(0, Math.Min(WakeBytes(), WakeBytes()));
+    }
 }

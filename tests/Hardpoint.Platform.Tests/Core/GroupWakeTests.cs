@@ -39,8 +39,81 @@ public sealed class Wakeful : Component
     }
 }
 
+/// <summary>Notes its hooks in one list per thread (test classes run side by side).</summary>
+public sealed class Readying : Component
+{
+    [ThreadStatic] private static List<string>? _log;
+    public static List<string> Log => _log ??= new List<string>();
+    public string label = "";
+    protected internal override void OnPrepare() => Log.Add(label + ":prepare");
+    protected internal override void OnCreated() => Log.Add(label + ":created");
+    protected internal override void OnStarted() => Log.Add(label + ":started");
+}
+
 public class GroupWakeTests
 {
+    [Fact]
+    public void Every_component_is_prepared_once_as_its_scene_loads_switched_off_ones_included()
+    {
+        var e = new Engine(new EngineOptions { LogOutput = null });
+        e.Content.RegisterAssembly(typeof(GroupWakeTests).Assembly);
+        e.Content.AddInline("scenes/s.yaml", """
+            objects:
+              - name: a
+                components: [{ type: Readying, label: a }]
+              - name: group
+                active: false
+                children:
+                  - name: b
+                    components: [{ type: Readying, label: b }]
+            """);
+        e.Scenes.Register(new[] { "s" });
+        Readying.Log.Clear();
+        e.Scenes.LoadSceneNow(0);
+        Assert.Equal(new[] { "a:prepare", "b:prepare", "a:created" }, Readying.Log);
+        e.RunFrame(1 / 60f);
+        e.Objects.First(o => o.Name == "group").SetActive(false);
+        e.Objects.First(o => o.Name == "group").SetActive(true);
+        e.RunFrame(1 / 60f);
+        Assert.Equal(new[] { "a:prepare", "b:prepare", "a:created", "a:started", "b:created", "b:started" }, Readying.Log);
+
+        // One added in play is prepared as it is added.
+        Readying.Log.Clear();
+        e.CreateObject("c").AddComponent(new Readying { label = "c" });
+        Assert.Equal(new[] { "c:prepare", "c:created" }, Readying.Log);
+    }
+
+    [Fact]
+    public void A_copy_built_ahead_stays_out_of_the_world_until_it_is_put_in_once()
+    {
+        var e = new Engine(new EngineOptions { LogOutput = null });
+        e.Content.RegisterAssembly(typeof(GroupWakeTests).Assembly);
+        e.Content.AddInline("templates/ready.yaml", """
+            template:
+              name: ready
+              components: [{ type: Readying, label: t }]
+              children:
+                - name: part
+            """);
+        var parent = e.CreateObject("parent");
+        int listed = e.Objects.Count;
+        Readying.Log.Clear();
+        var copy = e.BuildAhead(e.Content.GetTemplate("ready"));
+        Assert.Equal(listed, e.Objects.Count);
+        Assert.Empty(Readying.Log);
+        Assert.Equal(1, e.CopiesBuiltAhead);
+        Assert.Null(e.Find("ready"));
+
+        Assert.Same(copy, e.Instantiate(copy, parent.Transform));
+        Assert.Equal(listed + 2, e.Objects.Count);
+        Assert.Equal(0, e.CopiesBuiltAhead);
+        Assert.Same(parent, copy.Parent);
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.Equal(new[] { "t:prepare", "t:created" }, Readying.Log);
+        Assert.Throws<InvalidOperationException>(() => e.Instantiate(copy));
+        Assert.Equal(listed + 2, e.Objects.Count);
+    }
+
     [Theory]
     // The nearest declaration of a name is the one called, private ones and those of base types included;
     // a virtual one goes to the override.
