@@ -104,6 +104,9 @@ public sealed class PhysicsWorld
         _candidates.EnsureCapacity(_colliders.Capacity);
         Nearby.EnsureCapacity(_colliders.Capacity);
         _triggers.MakeRoom(triggers, _moving.Capacity, _colliders.Capacity);
+        // A scene with bodies (a mission) has them driven into walls and knocked about; one without (a menu)
+        // leaves these out and loads sooner.
+        if (bodies == 0) return;
         MakeRoomInTree(colliders);
         MakeNarrowPhaseReady();
     }
