@@ -4,8 +4,9 @@ using System.Reflection;
 namespace Hardpoint.Platform;
 
 /// <summary>
-/// What a component type overrides and the operations it can have called by name, worked out once per type
-/// when its first component is attached to an object (for a scene, at load).
+/// What a component type overrides, worked out once per type when its first component is attached to an object
+/// (for a scene, at load), and the operations it can have called by name, made at a mission's load or at the
+/// first call scheduled on one of its components.
 /// </summary>
 internal sealed class ComponentTypeInfo
 {
@@ -16,8 +17,9 @@ internal sealed class ComponentTypeInfo
 
     // The parameterless operations this type declares itself, by name (null: the name is taken by one that
     // returns a value), then those of the base type: the nearest declaration wins, as for a virtual call.
-    private Dictionary<string, Action<Component>?> _operations = new(StringComparer.Ordinal);
+    private Dictionary<string, Action<Component>?>? _operations;
     private ComponentTypeInfo? _base;
+    private Type _type = null!;
 
     public bool HasFrame { get; private init; }
     public bool HasPhysicsStep { get; private init; }
@@ -36,9 +38,7 @@ internal sealed class ComponentTypeInfo
             HasPointer = Overrides(t, nameof(Component.OnPointerDown), typeof(PointerEvent)) || Overrides(t, nameof(Component.OnPointerUp), typeof(PointerEvent)),
             Order = t.GetCustomAttribute<RunOrderAttribute>()?.Order ?? 0,
         };
-        info._operations = t.ContainsGenericParameters
-            ? new(StringComparer.Ordinal)
-            : (Dictionary<string, Action<Component>?>)DeclaredOperationsOf.MakeGenericMethod(t).Invoke(null, null)!;
+        info._type = t;
         if (t != typeof(Component) && t.BaseType is { } b && typeof(Component).IsAssignableFrom(b)) info._base = Of(b);
         return info;
     }
@@ -47,8 +47,26 @@ internal sealed class ComponentTypeInfo
     public Action<Component>? Operation(string name)
     {
         for (var info = this; info != null; info = info._base)
-            if (info._operations.TryGetValue(name, out var op)) return op;
+            if (info.Operations().TryGetValue(name, out var op)) return op;
         return null;
+    }
+
+    /// <summary>Makes the operations of this type and its base types now (a mission's load) rather than at the
+    /// first call scheduled on one of them.</summary>
+    public void MakeOperationsReady()
+    {
+        for (var info = this; info != null; info = info._base) info.Operations();
+    }
+
+    private Dictionary<string, Action<Component>?> Operations()
+    {
+        var ops = Volatile.Read(ref _operations);
+        if (ops != null) return ops;
+        ops = _type.ContainsGenericParameters
+            ? new(StringComparer.Ordinal)
+            : (Dictionary<string, Action<Component>?>)DeclaredOperationsOf.MakeGenericMethod(_type).Invoke(null, null)!;
+        // Two threads may both make them: either table is the same.
+        return Interlocked.CompareExchange(ref _operations, ops, null) ?? ops;
     }
 
     private static Dictionary<string, Action<Component>?> DeclaredOperations<T>() where T : Component

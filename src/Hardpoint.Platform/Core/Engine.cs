@@ -258,12 +258,17 @@ public sealed class Engine
         Audio.MakeRoom(room.Sources);
         Physics.MakeRoom(room.Colliders, room.Moving, room.Triggers, room.Bodies);
         Scheduler.MakeRoom();
+        // A mission (a scene with bodies) makes the operations of every component type it holds, so a group
+        // switched on in play finds them made; a menu makes them at their first use and loads sooner.
+        if (room.Bodies > 0)
+            foreach (var info in room.Types) info.MakeOperationsReady();
     }
 
     private sealed class SceneRoom
     {
         public int Components, Emitters, Sources, Colliders, Moving, Triggers, Bodies;
         public readonly Dictionary<int, int> FrameHooks = new(), PhysicsHooks = new();
+        public readonly HashSet<ComponentTypeInfo> Types = new();
 
         public void Count(SceneObject o)
         {
@@ -273,6 +278,7 @@ public sealed class Engine
                 var c = comps[i];
                 Components++;
                 var info = c.Info;
+                Types.Add(info);
                 if (info.HasFrame) FrameHooks[info.Order] = FrameHooks.GetValueOrDefault(info.Order) + 1;
                 if (info.HasPhysicsStep) PhysicsHooks[info.Order] = PhysicsHooks.GetValueOrDefault(info.Order) + 1;
                 switch (c)
