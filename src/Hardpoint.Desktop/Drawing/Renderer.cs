@@ -81,6 +81,7 @@ public sealed unsafe class Renderer : IDisposable
     bool _inScene;
     RenderCamera _camera;
     RenderEnvironment _environment;
+    float _fogWhole = float.PositiveInfinity;
     ShadowMap? _shadowMap;
     bool _shadowMapFailed;
     int _drawCalls;
@@ -231,6 +232,9 @@ public sealed unsafe class Renderer : IDisposable
         _inScene = true;
         _camera = camera;
         _environment = environment;
+        // Where the fog is whole (as the lit shaders take it); no fog at all leaves everything in view.
+        float fogEnd = MathF.Max(environment.FogEnd, environment.FogStart + 0.001f);
+        _fogWhole = fogEnd > 0f ? fogEnd : float.PositiveInfinity;
         _drawCalls = 0;
         int width = Math.Max(1, _window.Width), height = Math.Max(1, _window.Height);
         Planes(camera.ProjectionMatrix((float)width / height) * camera.ViewMatrix(), _viewPlanes);
@@ -400,7 +404,8 @@ public sealed unsafe class Renderer : IDisposable
             k += KindCount;
         // See-through parts (alpha below 255) go in a second group, drawn after the solid ones without depth writes.
         bool translucent = item.Color.A < 255;
-        bool seen = Inside(_viewPlanes, centre, reach);
+        // Wholly beyond the fog's end a primitive has the sky's colour, as has all behind it: nothing to see.
+        bool seen = Inside(_viewPlanes, centre, reach) && Vector3.DistanceSquared(centre, _camera.Position) < Squared(_fogWhole + reach);
         bool casts = !translucent && _frameShadowMap != null && Inside(_lightPlanes, centre, reach);
         if (!seen && !casts)
             return;
@@ -425,6 +430,8 @@ public sealed unsafe class Renderer : IDisposable
             _casterTiles[k][n] = tiles;
         }
     }
+
+    static float Squared(float x) => x * x;
 
     static void Append(Matrix4x4[][] groups, int[] counts, int kind, in Matrix4x4 m)
     {
