@@ -18,7 +18,7 @@ namespace Hardpoint.Desktop.Drawing;
 /// Load the static level once with <see cref="LoadStaticWorld"/>. With <see cref="ShadowMapSize"/> above 0 the sun
 /// casts shadows: the static world and the solid primitives are drawn into a depth map from the sun first. The map
 /// stays put while the camera moves a little and keeps what it holds: each frame only its tiles where a primitive
-/// arrived, left or moved are cleared and drawn again.
+/// arrived, left or moved by a texel are cleared and drawn again.
 /// </summary>
 public sealed unsafe class Renderer : IDisposable
 {
@@ -335,7 +335,7 @@ public sealed unsafe class Renderer : IDisposable
             Rlgl.DisableScissorTest();
         }
         // Primitives on tiles that were not drawn again are drawn over what the map holds of them already:
-        // the same depth, so nothing changes there.
+        // the same depth or within a texel of it, so nothing there moves by more than the map's own grain.
         int mvp = _depthInstancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
         for (int k = 0; k < SlotCount; k++)
         {
@@ -417,7 +417,7 @@ public sealed unsafe class Renderer : IDisposable
         if (casts)
         {
             (Vector2 min, Vector2 max) = _frameShadowMap!.Footprint(w, _primitiveHalfSizes[k]);
-            TileRange tiles = _shadowTiles!.Add(min, max, ShadowTiles.Key(k, w));
+            TileRange tiles = _shadowTiles!.Add(min, max, _frameShadowMap.CasterKey(k, w, _primitiveHalfSizes[k]));
             int n = _casterCounts[k];
             Append(_casters, _casterCounts, k, m);
             if (_casterTiles[k].Length < _casters[k].Length)

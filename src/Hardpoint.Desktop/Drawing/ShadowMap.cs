@@ -153,6 +153,49 @@ internal sealed class ShadowMap : IDisposable
         return (c - new Vector2(ex, ey), c + new Vector2(ex, ey));
     }
 
+    /// <summary>A world point as the map sees it, in texels: across (x right, y up, as <see cref="TexelOf"/> up to a
+    /// whole number of texels) and along the sun (z, depth).</summary>
+    public Vector3 LightTexels(Vector3 world)
+    {
+        return Light(world) * (1f / TexelSize);
+    }
+
+    /// <summary>
+    /// A caster's key for <see cref="ShadowTiles"/>: its mesh <paramref name="kind"/>, the texel (and depth step of a
+    /// texel) its centre falls in, and its three half axes (<paramref name="halfSize"/> along the rows of
+    /// <paramref name="world"/>) as the map sees them, to half a texel. A caster that moves or turns by less keeps its
+    /// key, so its tiles are not drawn again for it: the map then holds its centre less than a texel, and its
+    /// corners less than <see cref="HeldOff"/> texels, along each of the map's axes from where they now are.
+    /// </summary>
+    public ulong CasterKey(int kind, in Matrix4x4 world, Vector3 halfSize)
+    {
+        Vector3 c = LightTexels(world.Translation);
+        // Half-texel steps for the axes.
+        float perStep = 2f / TexelSize;
+        Vector3 a1 = Light(new Vector3(world.M11, world.M12, world.M13)) * (halfSize.X * perStep);
+        Vector3 a2 = Light(new Vector3(world.M21, world.M22, world.M23)) * (halfSize.Y * perStep);
+        Vector3 a3 = Light(new Vector3(world.M31, world.M32, world.M33)) * (halfSize.Z * perStep);
+        Span<int> cells = stackalloc int[12];
+        Cells(cells, 0, c);
+        Cells(cells, 3, a1);
+        Cells(cells, 6, a2);
+        Cells(cells, 9, a3);
+        return ShadowTiles.Key(kind, cells);
+
+        static void Cells(Span<int> into, int at, Vector3 v)
+        {
+            into[at] = (int)MathF.Floor(v.X);
+            into[at + 1] = (int)MathF.Floor(v.Y);
+            into[at + 2] = (int)MathF.Floor(v.Z);
+        }
+    }
+
+    /// <summary>Most texels a corner of a caster is off where the map holds it under an unchanged <see cref="CasterKey"/>:
+    /// a texel for the centre and half of one for each of the three axes.</summary>
+    public const float HeldOff = 2.5f;
+
+    Vector3 Light(Vector3 v) => new(Vector3.Dot(v, _right), Vector3.Dot(v, _up), Vector3.Dot(v, _sun));
+
     /// <summary>Texels a world-aligned box from <paramref name="min"/> to <paramref name="max"/> can darken.</summary>
     public (Vector2 Min, Vector2 Max) Footprint(Vector3 min, Vector3 max)
     {

@@ -4,9 +4,10 @@ namespace Hardpoint.Desktop.Drawing;
 
 /// <summary>
 /// Which squares of the sun's shadow map must be drawn again this frame. The map is cut into tiles of
-/// <see cref="TileTexels"/>; each moving caster adds a key (its kind and pose) to every tile its footprint
-/// touches. A tile whose sum of keys differs from the last frame's has had a caster arrive, leave or move,
-/// and is cleared and drawn again; the others keep what the map holds. The keys of a tile are summed, so
+/// <see cref="TileTexels"/>; each moving caster adds a key (its kind and where it lies, to the texel: see
+/// <see cref="ShadowMap.CasterKey"/>) to every tile its footprint touches. A tile whose sum of keys differs from
+/// the last frame's has had a caster arrive, leave or move by a texel, and is cleared and drawn again; the others
+/// keep what the map holds. The keys of a tile are summed, so
 /// the order casters are added in does not matter.
 /// Per frame: <see cref="Add"/> each caster, then <see cref="Finish"/>, then ask <see cref="Touches"/> and <see cref="Rects"/>.
 /// </summary>
@@ -145,6 +146,15 @@ internal sealed class ShadowTiles
         return h;
 
         static ulong Step(ulong h, float f) => Mix(h ^ BitConverter.SingleToUInt32Bits(f));
+    }
+
+    /// <summary>A caster's key from its mesh kind and whole numbers that place it (see <see cref="ShadowMap.CasterKey"/>).</summary>
+    public static ulong Key(int kind, ReadOnlySpan<int> cells)
+    {
+        ulong h = 0x9E3779B97F4A7C15UL * (ulong)(kind + 1);
+        foreach (int c in cells)
+            h = Mix(h ^ (uint)c);
+        return h;
     }
 
     // A 64-bit finaliser: every input bit moves about half the output bits.

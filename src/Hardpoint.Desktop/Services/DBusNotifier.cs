@@ -16,8 +16,9 @@ public sealed class DBusNotifier : IDisposable
 
     public DBusNotifier(string? address = null)
     {
-        address ??= DBusAddress.Session;
-        _connection = string.IsNullOrEmpty(address) ? Task.FromResult<DBusConnection?>(null) : Task.Run(() => ConnectAsync(address));
+        // The bus library is loaded and its session address read on the worker too, not on the game's thread
+        // while the window opens.
+        _connection = Task.Run(() => Start(address));
     }
 
     /// <summary>True once a bus with the notification service is known; false while unknown or absent.</summary>
@@ -29,6 +30,12 @@ public sealed class DBusNotifier : IDisposable
         try { _connection.Wait(timeout); }
         catch (AggregateException) { return false; }
         return Available;
+    }
+
+    private static Task<DBusConnection?> Start(string? address)
+    {
+        address ??= DBusAddress.Session;
+        return string.IsNullOrEmpty(address) ? Task.FromResult<DBusConnection?>(null) : ConnectAsync(address);
     }
 
     private static async Task<DBusConnection?> ConnectAsync(string address)

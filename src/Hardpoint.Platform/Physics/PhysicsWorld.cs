@@ -272,15 +272,16 @@ public sealed class PhysicsWorld
         int layerMask, bool hitTriggers, SceneObject? ignore, List<Collider>? results, bool stopAtFirst)
     {
         _candidates.Clear();
-        Candidates(center - extents, center + extents, _candidates);
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;
         _queryIgnore = ignore;
+        // Filtered as the tree finds them (in its order), so colliders on other layers are never listed.
+        var sink = new AcceptedSink(this);
+        Candidates(center - extents, center + extents, ref sink);
         int count = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {
             var c = _candidates[i];
-            if (!Accepts(c)) continue;
             if (!Overlaps(shape, center, rot, sphereRadius, c)) continue;
             count++;
             results?.Add(c);
@@ -289,6 +290,19 @@ public sealed class PhysicsWorld
         _queryIgnore = null;
         _candidates.Clear();
         return count;
+    }
+
+    /// <summary>Keeps the broad phase's candidates the query under way accepts.</summary>
+    private readonly struct AcceptedSink : ISink<IDynamicTreeProxy>
+    {
+        private readonly PhysicsWorld _world;
+
+        public AcceptedSink(PhysicsWorld world) => _world = world;
+
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is Collider c && _world.Accepts(c)) _world._candidates.Add(c);
+        }
     }
 
     internal Vector3 BoundsOf(Collider c, out Vector3 max)

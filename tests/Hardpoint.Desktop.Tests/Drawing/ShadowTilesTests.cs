@@ -164,4 +164,52 @@ public sealed class ShadowTilesTests
                 $"footprint {min}..{max}, corners {lo}..{hi}");
         }
     }
+    // A unit box (half edge 0.5) made 1 x 3 x 1 m, moving a little each frame: across the sun, along it (only its
+    // depth changes), turning about the vertical, or walking fast.
+    [Theory]
+    [InlineData("creeps across the sun", 0.013f, 0f, 0f, false)]
+    [InlineData("creeps along the sun", 0f, 0.011f, 0f, false)]
+    [InlineData("turns slowly", 0f, 0f, 0.05f, false)]
+    [InlineData("walks", 0.15f, 0f, 0f, true)]
+    public void A_caster_that_moves_by_less_than_a_texel_is_drawn_again_only_now_and_then_and_never_held_a_texel_off(
+        string motion, float acrossPerFrame, float alongPerFrame, float degreesPerFrame, bool everyFrame)
+    {
+        var map = new ShadowMap(1024);
+        Vector3 sun = Vector3.Normalize(new Vector3(0.62f, -0.55f, 0.3f));
+        map.Place(new Vector3(0f, 0f, 20f), sun, 50f);
+        Vector3 across = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, sun));
+        var half = new Vector3(0.5f);
+        var tiles = new ShadowTiles(map.Size);
+        Matrix4x4 drawn = default;
+        int redrawn = 0;
+        const int frames = 200;
+        for (int f = 0; f <= frames; f++)
+        {
+            Matrix4x4 world = Matrix4x4.CreateScale(1f, 3f, 1f) * Matrix4x4.CreateRotationY(f * degreesPerFrame * MathF.PI / 180f)
+                * Matrix4x4.CreateTranslation(new Vector3(3f, 1.5f, 22f) + across * (f * acrossPerFrame) + sun * (f * alongPerFrame));
+            (Vector2 min, Vector2 max) = map.Footprint(world, half);
+            TileRange range = tiles.Add(min, max, map.CasterKey(0, world, half));
+            tiles.Finish();
+            if (tiles.Touches(range))
+            {
+                drawn = world;
+                if (f > 0) redrawn++;
+            }
+            // As the map holds it, its centre lies within a texel of where it is and its corners within a few,
+            // along each of the map's axes.
+            Vector3 centre = Vector3.Abs(map.LightTexels(world.Translation) - map.LightTexels(drawn.Translation));
+            Assert.True(centre.X < 1f && centre.Y < 1f && centre.Z < 1f, $"{motion}: frame {f}, centre held {centre} texels off");
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? -0.5f : 0.5f, (c & 2) == 0 ? -0.5f : 0.5f, (c & 4) == 0 ? -0.5f : 0.5f);
+                Vector3 off = Vector3.Abs(map.LightTexels(Vector3.Transform(corner, world)) - map.LightTexels(Vector3.Transform(corner, drawn)));
+                float most = MathF.Max(off.X, MathF.Max(off.Y, off.Z));
+                Assert.True(most < ShadowMap.HeldOff, $"{motion}: frame {f}, corner {c} held {off} texels off");
+            }
+        }
+        if (everyFrame)
+            Assert.Equal(frames, redrawn);
+        else
+            Assert.InRange(redrawn, 1, frames / 3);
+    }
 }
