@@ -153,6 +153,8 @@ public static class Probes
         double[] presented = new double[measured];
         double[] released = new double[measured];
         double[] polls = new double[measured];
+        // The schedule's lag after each present: the next frame's wait ends that much later.
+        double[] lags = new double[measured];
         int drawCalls = 0, seen = 0, count = 0;
         long bytesBefore = 0, bytesAfter = 0;
         double lagBefore = 0, lagAfter = 0;
@@ -187,6 +189,7 @@ public static class Probes
                 presented[count] = frame.Shown * 1000.0;
                 released[count] = frame.LetGo * 1000.0;
                 polls[count] = (frame.Polled - frame.Shown) * 1000.0;
+                lags[count] = pollingClock.Lag * 1000.0;
                 drawCalls += frame.DrawCalls;
                 count++;
             },
@@ -199,9 +202,10 @@ public static class Probes
         for (int i = 1; i < measured; i++) intervals[i - 1] = presented[i] - presented[i - 1];
         double meanInterval = intervals.Average();
         var deviation = intervals.Select(d => Math.Abs(d - meanInterval)).ToArray();
-        // The same for the moments the pacer let each frame go (before its present): what the present adds is the difference.
-        var releases = new double[measured - 1];
-        for (int i = 1; i < measured; i++) releases[i - 1] = released[i] - released[i - 1];
+        // The same for the moments the pacer let each frame go (before its present), against its schedule as the
+        // held-up presents moved it: how closely the wait hits its time. What the present adds is the difference.
+        var releases = new double[measured - 2];
+        for (int i = 2; i < measured; i++) releases[i - 2] = (released[i] - lags[i - 1]) - (released[i - 1] - lags[i - 2]);
         double meanRelease = releases.Average();
         var releaseDeviation = releases.Select(d => Math.Abs(d - meanRelease)).ToArray();
         var presents = new double[measured];

@@ -25,16 +25,17 @@ public sealed class Death_task : Component
 
     private Template[]? _reserved;
 
-    protected override void OnCreated()
+    protected override void OnPrepare()
     {
-        // One blast of each kind kept ready per fighter, built at load: deaths in a fight build nothing.
+        // One blast of each kind kept ready per fighter, built at load (for a group switched on later too):
+        // deaths in a fight build nothing.
         if (human || player || final_blast == null || final_blast.Length == 0) return;
         _reserved = (Template[])final_blast.Clone();
         for (int i = 0; i < _reserved.Length; i++)
             if (_reserved[i] != null) Engine.ReserveCopies(_reserved[i], 1);
     }
 
-    protected override void OnDestroyed()
+    protected override void OnRetire()
     {
         if (_reserved == null) return;
         for (int i = 0; i < _reserved.Length; i++)

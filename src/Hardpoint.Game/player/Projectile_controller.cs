@@ -26,11 +26,13 @@ public sealed class Projectile_controller : Component
     private Template? _reserved;
     private int _reservedCopies;
 
-    protected override void OnCreated()
+    protected override void OnCreated() => projectile ??= GetComponent<ParticleEmitter>();
+
+    protected override void OnPrepare()
     {
         projectile ??= GetComponent<ParticleEmitter>();
-        // Impacts alive at once: what the gun fires while one impact lives, and one more. Built now, at load,
-        // so a fight's peak reuses kept copies instead of building them in play.
+        // Impacts alive at once: what the gun fires while one impact lives, and one more. Built now, at load
+        // (for a weapon switched on later too), so a fight's peak reuses kept copies instead of building them in play.
         if (impact_effect != null && projectile != null)
         {
             if (!impact_effect.TryGetRootField<Effect_lifetime, float>(nameof(Effect_lifetime.seconds), out float seconds))
@@ -42,7 +44,7 @@ public sealed class Projectile_controller : Component
         }
     }
 
-    protected override void OnDestroyed()
+    protected override void OnRetire()
     {
         if (_reserved != null) Engine.ReleaseCopies(_reserved, _reservedCopies);
         _reserved = null;

@@ -66,6 +66,9 @@ public abstract class Component
     /// group switched on later builds nothing then.
     /// </summary>
     protected internal virtual void OnPrepare() { }
+    /// <summary>Called once as a prepared component is destroyed, whether or not it was ever created (after
+    /// <see cref="OnDestroyed"/> when it was): gives back what <see cref="OnPrepare"/> took.</summary>
+    protected internal virtual void OnRetire() { }
     protected internal virtual void OnCreated() { }
     protected internal virtual void OnEnabled() { }
     protected internal virtual void OnStarted() { }

@@ -169,6 +169,7 @@ public sealed class Lifecycle
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
             if (c.IsCreated) c.OnDestroyed();
+            if (c.IsPrepared) c.OnRetire();
         }
         _engine.Routines.StopAllOn(o);
         for (int i = 0; i < o.ChildCount; i++) DestroyTree(o.GetChild(i));
@@ -181,6 +182,7 @@ public sealed class Lifecycle
         if (c.IsEnabledNotified) { c.IsEnabledNotified = false; _engine.Ui.ComponentDisabling(c); c.OnDisabled(); }
         c.IsDestroyed = true;
         if (c.IsCreated) c.OnDestroyed();
+        if (c.IsPrepared) c.OnRetire();
         c.Object.RemoveDestroyedComponents();
     }
 }

@@ -105,6 +105,20 @@ public sealed class PhysicsWorld
         Nearby.EnsureCapacity(_colliders.Capacity);
         _triggers.MakeRoom(triggers, _moving.Capacity, _colliders.Capacity);
         MakeRoomInTree(colliders);
+        MakeNarrowPhaseReady();
+    }
+
+    [ThreadStatic] private static bool _narrowPhaseReady;
+
+    // The narrow phase makes its working buffers (about 38 KB, kept per thread) at its first deep contact, a
+    // body driving into a wall in the middle of a mission: one deep contact of two boxes at load makes them.
+    private static void MakeNarrowPhaseReady()
+    {
+        if (_narrowPhaseReady) return;
+        _narrowPhaseReady = true;
+        var box = ShapeSupport.Box(JVector.One);
+        NarrowPhase.Collision(box, box, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.3f, 0.1f, 0.05f),
+            out _, out _, out _, out _);
     }
 
     /// <summary>A stand-in the tree holds for a moment, so its nodes and its stack of free ones grow at load.</summary>

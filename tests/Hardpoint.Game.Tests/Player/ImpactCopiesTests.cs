@@ -59,4 +59,47 @@ public class ImpactCopiesTests
         engine.Find("drone")!.GetComponent<Death_task>()!.Take_Damage(10);
         Assert.Equal(0, engine.PooledCopies);
     }
+
+    [Fact]
+    public void A_fighter_and_its_weapon_switched_off_at_load_have_their_copies_built_at_load_and_give_them_back_unused()
+    {
+        var world = new TestWorld().LoadInline("""
+            objects:
+              - name: group
+                active: false
+                children:
+                  - name: drone
+                    components:
+                      - type: Death_task
+                        health: 10
+                        final_blast: [effects/mech_blast, effects/mech_blast_smoke]
+                  - { template: enemies/enemy_rifle, name: gun }
+            """);
+        var engine = world.Engine;
+        // Two blasts and the rifle's four impacts, built as the scene loads: switching the group on builds none.
+        Assert.Equal(6, engine.PooledCopies);
+        var group = engine.Objects.First(o => o.Name == "group");
+        group.SetActive(true);
+        world.Frames(2);
+        Assert.Equal(6, engine.PooledCopies);
+
+        // Destroyed without ever being switched on (by the next load), a fighter gives its reservation back all
+        // the same: loading a scene of one such fighter again and again keeps two blasts ready, not more each time.
+        const string oneOff = """
+            objects:
+              - name: group
+                active: false
+                children:
+                  - name: drone
+                    components:
+                      - type: Death_task
+                        health: 10
+                        final_blast: [effects/mech_blast, effects/mech_blast_smoke]
+            """;
+        for (int load = 0; load < 3; load++)
+        {
+            world.LoadInline(oneOff, "again");
+            Assert.Equal(2, engine.PooledCopies);
+        }
+    }
 }

@@ -48,6 +48,8 @@ public sealed class Readying : Component
     protected internal override void OnPrepare() => Log.Add(label + ":prepare");
     protected internal override void OnCreated() => Log.Add(label + ":created");
     protected internal override void OnStarted() => Log.Add(label + ":started");
+    protected internal override void OnDestroyed() => Log.Add(label + ":destroyed");
+    protected internal override void OnRetire() => Log.Add(label + ":retired");
 }
 
 public class GroupWakeTests
@@ -81,6 +83,17 @@ public class GroupWakeTests
         Readying.Log.Clear();
         e.CreateObject("c").AddComponent(new Readying { label = "c" });
         Assert.Equal(new[] { "c:prepare", "c:created" }, Readying.Log);
+
+        // Destroyed, every prepared component retires: after its destruction when it was created, on its own
+        // when it never was.
+        Readying.Log.Clear();
+        var never = e.CreateObject("never");
+        never.SetActive(false);
+        never.AddComponent(new Readying { label = "n" });
+        e.Destroy(never);
+        e.Destroy(e.Find("c"));
+        e.RunFrame(1 / 60f);
+        Assert.Equal(new[] { "n:prepare", "c:started", "n:retired", "c:destroyed", "c:retired" }, Readying.Log);
     }
 
     [Fact]
@@ -208,5 +221,55 @@ public class GroupWakeTests
         WakeBytes(12);
         long least = Math.Min(WakeBytes(12), WakeBytes(12));
         Assert.Equal(0, least);
+    }
+
+    // A body in the air, and (in the second world) a wall it starts deep inside of.
+    private static long FirstDeepContactBytes(bool wall)
+    {
+        var e = new Engine(new EngineOptions { LogOutput = null });
+        e.Content.RegisterAssembly(typeof(GroupWakeTests).Assembly);
+        e.Content.AddInline("scenes/s.yaml", """
+            objects:
+              - name: crate
+                position: [0, 5, 0]
+                components: [{ type: RigidBody, UseGravity: false }, { type: BoxCollider, Size: [2, 2, 2] }]
+
+            """ + (wall ? """
+              - name: wall
+                static: true
+                position: [0.8, 5, 0]
+                components: [{ type: BoxCollider, Size: [2, 2, 2] }]
+
+            """ : ""));
+        e.Scenes.Register(new[] { "s" });
+        e.Scenes.LoadSceneNow(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++) e.RunFrame(1 / 60f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (wall) Assert.True(e.Objects.First(o => o.Name == "crate").Transform.Position.X < -0.5f, "the wall pushed the crate out");
+        return bytes;
+    }
+
+    [Fact]
+    public void A_body_s_first_deep_contact_on_a_thread_finds_the_narrow_phase_ready_from_the_load()
+    {
+        // The narrow phase keeps its working buffers per thread, so this runs on a thread of its own: first a
+        // world with no deep contact (the first run of this code on the thread), then one whose body starts
+        // deep inside a wall: its first frames allocate nothing.
+        long bytes = -1;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                FirstDeepContactBytes(wall: false);
+                bytes = FirstDeepContactBytes(wall: true);
+            }
+            catch (Exception ex) { failure = ex; }
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Null(failure);
+        Assert.Equal(0, bytes);
     }
 }
