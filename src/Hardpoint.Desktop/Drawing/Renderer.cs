@@ -87,7 +87,10 @@ public sealed unsafe class Renderer : IDisposable
     int _drawCalls;
     bool _disposed;
 
-    public Renderer(GameWindow window, int particleCapacity = 8192)
+    /// <summary>Particles of each blend mode a frame holds unless told otherwise.</summary>
+    public const int DefaultParticleCapacity = 8192;
+
+    public Renderer(GameWindow window, int particleCapacity = DefaultParticleCapacity)
     {
         _window = window;
         // The shadow map is read through a shadow sampler where the driver's comparison can be turned on.
@@ -135,8 +138,12 @@ public sealed unsafe class Renderer : IDisposable
 
         AlphaParticles = new ParticleBuffer(particleCapacity);
         AdditiveParticles = new ParticleBuffer(particleCapacity);
-        _alphaMesh = new ParticleMesh(AlphaParticles.Capacity);
-        _additiveMesh = new ParticleMesh(AdditiveParticles.Capacity);
+        // One set of starting quads (built ahead while the window opened) serves both meshes.
+        MeshData quads = ParticleMesh.TakeQuads(AlphaParticles.Capacity);
+        _alphaMesh = new ParticleMesh(quads, AlphaParticles.Capacity);
+        _additiveMesh = AdditiveParticles.Capacity == AlphaParticles.Capacity
+            ? new ParticleMesh(quads, AdditiveParticles.Capacity)
+            : new ParticleMesh(AdditiveParticles.Capacity);
         Overlay = LoadOverlay();
     }
 
