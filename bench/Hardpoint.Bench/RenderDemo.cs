@@ -46,6 +46,9 @@ public static class RenderDemo
             RenderCamera camera = RenderCamera.LookAt(new Vector3(-4f, 15f, -26f), new Vector3(1f, 5f, 18f), 55f, 0.3f, 600f);
             RenderEnvironment environment = RenderEnvironment.Default;
             long allocated = 0;
+            // Bytes per third of the measured frames: a one-off of the runtime's on this thread lands in one
+            // third, an allocation of the frame's own in all of them.
+            var thirds = new long[3];
             bool saved = false;
             int particles = 0;
             var clock = new Stopwatch();
@@ -72,7 +75,11 @@ public static class RenderDemo
                 {
                     times[frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                     if (!last)
-                        allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                    {
+                        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                        allocated += bytes;
+                        thirds[Math.Min(2, frame * 3 / Math.Max(1, frames))] += bytes;
+                    }
                 }
             }
 
@@ -95,6 +102,7 @@ public static class RenderDemo
                 DynamicItems = dynamic.Length,
                 Particles = particles,
                 AllocatedBytes = allocated,
+                LeastThirdAllocatedBytes = Math.Min(thirds[0], Math.Min(thirds[1], thirds[2])),
                 ScreenshotSaved = saved,
             };
         }

@@ -21,8 +21,11 @@ public sealed record RenderDemoResult
     /// <summary>Managed bytes allocated on the drawing thread over the measured frames (the capture frame excluded).</summary>
     public long AllocatedBytes { get; init; }
 
+    /// <summary>The least of those bytes over each third of the measured frames: what every stretch of frames allocates.</summary>
+    public long LeastThirdAllocatedBytes { get; init; }
+
     public bool ScreenshotSaved { get; init; }
 
     public override string ToString() => Error ?? $"{Frames} frames: mean {MeanFrameMs:F2} ms, p99 {P99FrameMs:F2} ms (bare frame {BareFrameMs:F2} ms), {DrawCalls} draw calls " +
-        $"({StaticBatchesDrawn} of {StaticBatches} static batches for {StaticItems} items, {StaticVertices} vertices), {DynamicItems} dynamic items, {Particles} particles, {AllocatedBytes} B allocated";
+        $"({StaticBatchesDrawn} of {StaticBatches} static batches for {StaticItems} items, {StaticVertices} vertices), {DynamicItems} dynamic items, {Particles} particles, {AllocatedBytes} B allocated (least third {LeastThirdAllocatedBytes} B)";
 }

@@ -24,7 +24,6 @@ public static unsafe class FontAtlas
         public GlyphInfo* Glyphs;
         public Rectangle* Recs;
         public Image Atlas;
-        public bool WhiteCorner;
 
         public void Free()
         {
@@ -42,7 +41,9 @@ public static unsafe class FontAtlas
 
     /// <summary>
     /// On the GL thread: the font built ahead (or built now, with none waiting), uploaded; null when no usable
-    /// font was found or the upload failed. The atlas's white corner, when it has one, becomes the shapes' texture.
+    /// font was found or the upload failed. Shapes keep raylib's own white texel (its default font's, unfiltered):
+    /// read through the atlas's trilinear filter, a software rasteriser spent more on the interface's plain fills
+    /// than on all its text.
     /// </summary>
     public static Font? Load()
     {
@@ -81,8 +82,6 @@ public static unsafe class FontAtlas
             Glyphs = p.Glyphs,
         };
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        if (p.WhiteCorner)
-            Raylib.SetShapesTexture(font.Texture, new Rectangle(font.Texture.Width - 2, font.Texture.Height - 2, 1, 1));
         return font;
     }
 
@@ -115,8 +114,6 @@ public static unsafe class FontAtlas
             Raylib.UnloadImage(p.Glyphs[i].Image);
             p.Glyphs[i].Image = Raylib.ImageFromImage(p.Atlas, recs[i]);
         }
-        Color corner = Raylib.GetImageColor(p.Atlas, p.Atlas.Width - 2, p.Atlas.Height - 2);
-        p.WhiteCorner = corner.R == 255 && corner.G == 255 && corner.B == 255 && corner.A == 255;
         Image atlas = p.Atlas;
         Raylib.ImageMipmaps(&atlas);
         p.Atlas = atlas;

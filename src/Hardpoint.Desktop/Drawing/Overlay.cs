@@ -6,8 +6,9 @@ namespace Hardpoint.Desktop.Drawing;
 
 /// <summary>
 /// 2D drawing on top of the 3D frame, in game screen pixels: (0, 0) is the bottom-left corner, y grows up.
-/// Rectangles and text boxes are given by their bottom-left corner. Shapes and text share one texture so
-/// the whole overlay is normally a single batch. Text is passed as spans, encoded into a reused buffer.
+/// Rectangles and text boxes are given by their bottom-left corner. The whole overlay normally goes out in one
+/// batch (text from the font's atlas, shapes from raylib's white texel). Text is passed as spans, encoded into a
+/// reused buffer.
 /// </summary>
 public sealed unsafe class Overlay
 {

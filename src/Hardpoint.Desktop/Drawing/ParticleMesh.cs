@@ -11,12 +11,27 @@ internal sealed class ParticleMesh : IDisposable
     readonly Color[] _colors;
     Mesh _mesh;
 
-    public ParticleMesh(int capacity)
+    static Task<MeshData>? s_prefetch;
+    static int s_prefetchCapacity;
+
+    public ParticleMesh(int capacity) : this(Quads(capacity), capacity) { }
+
+    /// <summary>A mesh of <paramref name="capacity"/> quads uploaded from <paramref name="quads"/> (see <see cref="Quads"/>),
+    /// which may serve several meshes: the upload copies it.</summary>
+    internal ParticleMesh(MeshData quads, int capacity)
     {
+        if (quads.VertexCount != capacity * 4)
+            throw new ArgumentException($"Quads for {quads.VertexCount / 4} particles, not {capacity}.", nameof(quads));
         Capacity = capacity;
         _positions = new Vector3[capacity * 4];
         _texCoords = new Vector2[capacity * 4];
         _colors = new Color[capacity * 4];
+        _mesh = MeshUpload.Upload(quads, dynamic: true);
+    }
+
+    /// <summary>The mesh's starting contents: <paramref name="capacity"/> empty quads at the origin and their indices.</summary>
+    internal static MeshData Quads(int capacity)
+    {
         var data = new MeshData();
         for (int i = 0; i < capacity * 4; i++)
             data.AddVertex(Vector3.Zero, Vector3.UnitY, Color.Blank);
@@ -31,7 +46,28 @@ internal sealed class ParticleMesh : IDisposable
             data.Indices.Add((ushort)(v + 2));
             data.Indices.Add((ushort)(v + 3));
         }
-        _mesh = MeshUpload.Upload(data, dynamic: true);
+        return data;
+    }
+
+    /// <summary>Starts <see cref="Quads"/> on a worker (plain CPU work, no GL), so that it overlaps the window's opening.</summary>
+    internal static void Prefetch(int capacity)
+    {
+        if (s_prefetch != null) return;
+        s_prefetchCapacity = capacity;
+        s_prefetch = Task.Run(() => Quads(capacity));
+    }
+
+    /// <summary>The quads built ahead when they are of <paramref name="capacity"/>, or a set built on the calling thread.
+    /// A set built ahead is handed out once.</summary>
+    internal static MeshData TakeQuads(int capacity)
+    {
+        var prefetched = Interlocked.Exchange(ref s_prefetch, null);
+        if (prefetched != null)
+        {
+            var quads = prefetched.GetAwaiter().GetResult();
+            if (s_prefetchCapacity == capacity) return quads;
+        }
+        return Quads(capacity);
     }
 
     public int Capacity { get; }

@@ -81,12 +81,16 @@ public sealed unsafe class Renderer : IDisposable
     bool _inScene;
     RenderCamera _camera;
     RenderEnvironment _environment;
+    float _fogWhole = float.PositiveInfinity;
     ShadowMap? _shadowMap;
     bool _shadowMapFailed;
     int _drawCalls;
     bool _disposed;
 
-    public Renderer(GameWindow window, int particleCapacity = 8192)
+    /// <summary>Particles of each blend mode a frame holds unless told otherwise.</summary>
+    public const int DefaultParticleCapacity = 8192;
+
+    public Renderer(GameWindow window, int particleCapacity = DefaultParticleCapacity)
     {
         _window = window;
         // The shadow map is read through a shadow sampler where the driver's comparison can be turned on.
@@ -134,8 +138,12 @@ public sealed unsafe class Renderer : IDisposable
 
         AlphaParticles = new ParticleBuffer(particleCapacity);
         AdditiveParticles = new ParticleBuffer(particleCapacity);
-        _alphaMesh = new ParticleMesh(AlphaParticles.Capacity);
-        _additiveMesh = new ParticleMesh(AdditiveParticles.Capacity);
+        // One set of starting quads (built ahead while the window opened) serves both meshes.
+        MeshData quads = ParticleMesh.TakeQuads(AlphaParticles.Capacity);
+        _alphaMesh = new ParticleMesh(quads, AlphaParticles.Capacity);
+        _additiveMesh = AdditiveParticles.Capacity == AlphaParticles.Capacity
+            ? new ParticleMesh(quads, AdditiveParticles.Capacity)
+            : new ParticleMesh(AdditiveParticles.Capacity);
         Overlay = LoadOverlay();
     }
 
@@ -231,6 +239,9 @@ public sealed unsafe class Renderer : IDisposable
         _inScene = true;
         _camera = camera;
         _environment = environment;
+        // Where the fog is whole (as the lit shaders take it); no fog at all leaves everything in view.
+        float fogEnd = MathF.Max(environment.FogEnd, environment.FogStart + 0.001f);
+        _fogWhole = fogEnd > 0f ? fogEnd : float.PositiveInfinity;
         _drawCalls = 0;
         int width = Math.Max(1, _window.Width), height = Math.Max(1, _window.Height);
         Planes(camera.ProjectionMatrix((float)width / height) * camera.ViewMatrix(), _viewPlanes);
@@ -400,7 +411,8 @@ public sealed unsafe class Renderer : IDisposable
             k += KindCount;
         // See-through parts (alpha below 255) go in a second group, drawn after the solid ones without depth writes.
         bool translucent = item.Color.A < 255;
-        bool seen = Inside(_viewPlanes, centre, reach);
+        // Wholly beyond the fog's end a primitive has the sky's colour, as has all behind it: nothing to see.
+        bool seen = Inside(_viewPlanes, centre, reach) && Vector3.DistanceSquared(centre, _camera.Position) < Squared(_fogWhole + reach);
         bool casts = !translucent && _frameShadowMap != null && Inside(_lightPlanes, centre, reach);
         if (!seen && !casts)
             return;
@@ -425,6 +437,8 @@ public sealed unsafe class Renderer : IDisposable
             _casterTiles[k][n] = tiles;
         }
     }
+
+    static float Squared(float x) => x * x;
 
     static void Append(Matrix4x4[][] groups, int[] counts, int kind, in Matrix4x4 m)
     {

@@ -7,7 +7,9 @@ internal static class ShaderSources
     // tessellated, so the result matches per-pixel lighting closely at a fraction of the cost.
     // The sun's share is kept apart from the ambient one so the fragment shader can shade it by the shadow map.
     // The shadow-map position is taken a little out along the normal (by about a texel), which keeps lit
-    // surfaces from shadowing themselves.
+    // surfaces from shadowing themselves. The sun's view is orthographic, so the position in the map (0 to 1,
+    // depth too) is made here and carried straight; so is how far shadows have faded out towards the map's edge
+    // (1: none there; also beyond the map's depth and without a map).
     const string Lighting = """
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -17,9 +19,11 @@ internal static class ShaderSources
         uniform vec3 viewPos;
         uniform mat4 lightVP;
         uniform float shadowNormalOffset;
+        uniform int shadowMode;
         out vec3 fragAmbient;
         out vec3 fragDirect;
-        out vec4 fragShadowPos;
+        out vec3 fragShadowPos;
+        out float fragShadowFade;
         out float fragAlpha;
         out float fragFog;
         void light(vec3 world, vec3 normal, vec4 base)
@@ -30,7 +34,12 @@ internal static class ShaderSources
             fragAmbient = base.rgb * ambient;
             fragDirect = base.rgb * sunColor * diffuse;
             fragAlpha = base.a;
-            fragShadowPos = lightVP * vec4(world + n * shadowNormalOffset, 1.0);
+            vec4 s = lightVP * vec4(world + n * shadowNormalOffset, 1.0);
+            vec3 p = s.xyz / s.w * 0.5 + 0.5;
+            fragShadowPos = p;
+            vec2 edge = abs(p.xy - 0.5) * 2.0;
+            float reach = max(edge.x, edge.y);
+            fragShadowFade = shadowMode > 0 && reach < 1.0 && p.z < 1.0 ? smoothstep(0.8, 1.0, reach) : 1.0;
             float fog = clamp((length(world - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             fragFog = fog * fog * (3.0 - 2.0 * fog);
         }
@@ -88,8 +97,8 @@ internal static class ShaderSources
         """;
 
     // shadowMode 0: no shadow map (Low); 1: one comparison (Medium); 2: four, blended by where the point falls
-    // between texels (High). Shadows fade out towards the edge of the map. The comparisons are the shader's own
-    // reads of the depth texture here; see LitFragmentCompared for the texture unit doing them.
+    // between texels (High). Shadows fade out towards the edge of the map (see Lighting). The comparisons are the
+    // shader's own reads of the depth texture here; see LitFragmentCompared for the texture unit doing them.
     public const string LitFragment = """
         #version 330
         uniform sampler2D shadowMap;
@@ -116,7 +125,6 @@ internal static class ShaderSources
     public const string LitFragmentCompared = """
         #version 330
         uniform sampler2DShadow shadowMap;
-        uniform int shadowMode;
         float lit(vec3 p)
         {
             return texture(shadowMap, vec3(p.xy, p.z - 0.0015));
@@ -126,7 +134,8 @@ internal static class ShaderSources
     const string LitFragmentMain = """
         in vec3 fragAmbient;
         in vec3 fragDirect;
-        in vec4 fragShadowPos;
+        in vec3 fragShadowPos;
+        in float fragShadowFade;
         in float fragAlpha;
         in float fragFog;
         uniform vec3 fogColor;
@@ -134,14 +143,8 @@ internal static class ShaderSources
         void main()
         {
             float shade = 1.0;
-            if (shadowMode > 0)
-            {
-                vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
-                vec2 edge = abs(p.xy - 0.5) * 2.0;
-                float reach = max(edge.x, edge.y);
-                if (reach < 1.0 && p.z < 1.0)
-                    shade = mix(lit(p), 1.0, smoothstep(0.8, 1.0, reach));
-            }
+            if (fragShadowFade < 1.0)
+                shade = mix(lit(fragShadowPos), 1.0, fragShadowFade);
             vec3 color = fragAmbient + fragDirect * shade;
             finalColor = vec4(mix(color, fogColor, fragFog), fragAlpha);
         }

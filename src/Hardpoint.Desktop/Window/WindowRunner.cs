@@ -19,6 +19,7 @@ public static class WindowRunner
     {
         FontAtlas.Prefetch();
         PrimitiveMeshes.Prefetch();
+        ParticleMesh.Prefetch(Renderer.DefaultParticleCapacity);
         var windowOptions = WindowMemory.OpenOptions(o, engine.Prefs);
         if (!GameWindow.TryOpen(windowOptions, out var window, out var error))
         {

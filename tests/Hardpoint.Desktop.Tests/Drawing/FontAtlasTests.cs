@@ -11,20 +11,16 @@ namespace Hardpoint.Desktop.Tests.Drawing;
 public sealed unsafe class FontAtlasTests
 {
     /// <summary>The font as raylib loads it from the file, its atlas then mipmapped in memory and uploaded again.</summary>
-    static Font LoadedByRaylib(string path, out Rectangle shapes)
+    static Font LoadedByRaylib(string path)
     {
         int[] codepoints = new int[FontAtlas.CodepointCount];
         for (int i = 0; i < codepoints.Length; i++) codepoints[i] = FontAtlas.FirstCodepoint + i;
         Font font = Raylib.LoadFontEx(path, FontAtlas.RenderSize, codepoints, codepoints.Length);
         Image atlas = Raylib.LoadImageFromTexture(font.Texture);
-        Color corner = Raylib.GetImageColor(atlas, atlas.Width - 2, atlas.Height - 2);
         Raylib.ImageMipmaps(ref atlas);
         Raylib.UnloadTexture(font.Texture);
         font.Texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
-        shapes = corner.R == 255 && corner.G == 255 && corner.B == 255 && corner.A == 255
-            ? new Rectangle(font.Texture.Width - 2, font.Texture.Height - 2, 1, 1)
-            : default;
         return font;
     }
 
@@ -59,10 +55,10 @@ public sealed unsafe class FontAtlasTests
             }
             Assert.NotNull(built);
             Font ours = built.Value;
-            Rectangle ourShapes = Raylib.GetShapesTextureRectangle();
-            Assert.Equal(ours.Texture.Id, Raylib.GetShapesTexture().Id);
+            // Shapes keep raylib's own white texel (its default font's, read without filtering), not the atlas's trilinear one.
+            Assert.NotEqual(ours.Texture.Id, Raylib.GetShapesTexture().Id);
 
-            Font theirs = LoadedByRaylib(path, out Rectangle theirShapes);
+            Font theirs = LoadedByRaylib(path);
             try
             {
                 Assert.Equal(theirs.BaseSize, ours.BaseSize);
@@ -80,9 +76,6 @@ public sealed unsafe class FontAtlasTests
                     (ours.Texture.Width, ours.Texture.Height, ours.Texture.Format, ours.Texture.Mipmaps));
                 Assert.True(ours.Texture.Mipmaps > 1);
                 Assert.Equal(TexturePixels(theirs.Texture), TexturePixels(ours.Texture));
-                // The white corner serves the shapes, so shapes and text share one batch.
-                Assert.Equal(theirShapes, ourShapes);
-                Assert.NotEqual(0f, ourShapes.Width);
             }
             finally
             {

@@ -341,6 +341,32 @@ public sealed class ShadowTests
     }
 
     [DisplayFact]
+    public void Primitives_wholly_beyond_the_fogs_end_are_left_out_and_those_reaching_into_it_are_drawn()
+    {
+        if (OwnProcess.Ran(this)) return;
+        Assert.True(GameWindow.TryOpen(new WindowOptions { Width = Width, Height = Height, Resizable = false }, out GameWindow? window, out string? error), error);
+        using (window!)
+        {
+            using var renderer = Scene(window!);
+            RenderEnvironment foggy = Sunny();
+            foggy.FogStart = 40f;
+            foggy.FogEnd = 60f;
+            Vector3 ahead = Vector3.Normalize(new Vector3(0f, 0f, 10f) - Camera.Position);
+            // (distance along the view, scale, drawn): in the fog; centre past its end but a corner inside; wholly
+            // past it; a big one whose centre is far past it but which reaches back in.
+            (float Distance, float Scale, bool Drawn)[] cases = [(50f, 1f, true), (61f, 1f, true), (70f, 1f, false), (90f, 30f, true)];
+            foreach (var (distance, scale, drawn) in cases)
+            {
+                renderer.BeginFrame(Camera, foggy);
+                renderer.Submit(new RenderItem(ShapeKind.Box, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(Camera.Position + ahead * distance), new RColor(200, 200, 200, 255)));
+                renderer.EndScene();
+                Assert.True(renderer.EndFrame());
+                Assert.True(renderer.InstancesDrawn == (drawn ? 1 : 0), $"box {scale} m at {distance} m: {renderer.InstancesDrawn} drawn");
+            }
+        }
+    }
+
+    [DisplayFact]
     public void Primitives_outside_the_view_are_left_out_but_still_cast_shadows_into_it()
     {
         if (OwnProcess.Ran(this)) return;

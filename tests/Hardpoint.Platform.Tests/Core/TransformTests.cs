@@ -107,4 +107,47 @@ public class TransformTests
         var step = Rotations.RotateTowards(a, b, 5f);
         Assert.Equal(5f, Rotations.Angle(a, step), 2);
     }
+
+    public enum Part { Position, Rotation, Scale }
+
+    [Theory]
+    [InlineData(Part.Position)]
+    [InlineData(Part.Rotation)]
+    [InlineData(Part.Scale)]
+    public void Setting_a_local_value_to_what_it_is_changes_nothing_but_a_signed_zero_is_a_change(Part part)
+    {
+        var e = new Engine(new EngineOptions { LogOutput = null });
+        var parent = e.CreateObject("p");
+        var child = e.CreateObject("c", parent);
+        parent.Transform.LocalPosition = new Vector3(0f, 2f, 3f);
+        parent.Transform.LocalRotation = Quaternion.Normalize(new Quaternion(0.2f, 0f, 0f, 0.9f));
+        parent.Transform.LocalScale = new Vector3(0f, 1f, 2f);
+        child.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        var before = child.Transform.LocalToWorld;
+        uint parentVersion = parent.Transform.Version, childVersion = child.Transform.Version;
+        long changes = e.TransformChanges;
+
+        void Set(Transform t, bool negativeZero)
+        {
+            switch (part)
+            {
+                case Part.Position: t.LocalPosition = new Vector3(negativeZero ? -0f : 0f, 2f, 3f); break;
+                case Part.Rotation: t.LocalRotation = Quaternion.Normalize(new Quaternion(0.2f, negativeZero ? -0f : 0f, 0f, 0.9f)); break;
+                case Part.Scale: t.LocalScale = new Vector3(negativeZero ? -0f : 0f, 1f, 2f); break;
+            }
+        }
+
+        Set(parent.Transform, negativeZero: false);
+        Assert.Equal(before, child.Transform.LocalToWorld);
+        Assert.Equal(parentVersion, parent.Transform.Version);
+        Assert.Equal(childVersion, child.Transform.Version);
+        Assert.Equal(changes, e.TransformChanges);
+
+        // -0 is another value: the parent and what hangs under it are worked out again.
+        Set(parent.Transform, negativeZero: true);
+        _ = child.Transform.LocalToWorld;
+        Assert.NotEqual(parentVersion, parent.Transform.Version);
+        Assert.NotEqual(childVersion, child.Transform.Version);
+        Assert.Equal(changes + 1, e.TransformChanges);
+    }
 }
