@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Hardpoint.Desktop.Cli;
 using Hardpoint.Desktop.Devices;
+using Hardpoint.Desktop.Drawing;
 using Hardpoint.Desktop.Window;
 using Hardpoint.Game;
 using Hardpoint.Platform;
@@ -169,7 +170,7 @@ public static class Probes
                     if (i == bareWarmup) { process.Refresh(); bareCpu = process.TotalProcessorTime; }
                     long t = Stopwatch.GetTimestamp();
                     Raylib.BeginDrawing();
-                    Raylib.ClearBackground(new Raylib_cs.Color(120, 150, 190, 255));
+                    GlFrame.Clear(new Raylib_cs.Color(120, 150, 190, 255));
                     Raylib.EndDrawing();
                     if (i >= bareWarmup) bare[i - bareWarmup] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
                 }
