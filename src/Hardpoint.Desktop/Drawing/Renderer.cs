@@ -503,7 +503,7 @@ public sealed unsafe class Renderer : IDisposable
             DrawShadowMap(shadowMap!, tiles!);
             // The main pass needs the finished map. Waiting for it here, before the main pass is sent, costs a
             // software rasteriser several milliseconds less than leaving the driver to sort it out mid-pass.
-            GlFinish.Run();
+            GlFrame.Finish();
         }
         ShadowsDrawn = shadowMap != null;
 

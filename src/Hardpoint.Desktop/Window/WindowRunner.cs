@@ -83,7 +83,7 @@ public static class WindowRunner
             menuFocus.Draw(renderer.Overlay);
             toast.Draw(renderer.Overlay, win.Width, win.Height, clock.Now);
             // The drawing is done before the pacer's wait, so the present at the deadline is only the copy to the screen.
-            GlFinish.Run();
+            GlFrame.Finish();
             drawn = true;
             drawEnd = clock.Now;
             if (pollingClock != null) pollingClock.Waiting = true;

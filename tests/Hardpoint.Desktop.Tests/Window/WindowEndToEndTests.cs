@@ -107,7 +107,7 @@ public sealed class WindowEndToEndTests
         Assert.True(maxParticles > 0, "no shot was fired");
         Assert.True(ParticleDrawing.Drawn > 0, "no particle was drawn in the last frame");
         // Without it each frame's drawing is left to its present, which then comes late by a varying amount.
-        Assert.True(GlFinish.Available, "the driver's glFinish was not found");
+        Assert.True(GlFrame.FinishAvailable, "the driver's glFinish was not found");
         AssertMissionFrame(png);
         Directory.Delete(dir, true);
     }
