@@ -3,6 +3,29 @@ namespace Hardpoint.Desktop.Drawing;
 /// <summary>GLSL 330 sources: lit geometry (baked and instanced) and particles. All lighting is in game space.</summary>
 internal static class ShaderSources
 {
+    // The sky's and the sun's light at a unit normal and the fog at a point, shared by both vertex lightings.
+    const string SunSkyAndFog = """
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        vec3 ambientAt(vec3 n)
+        {
+            return mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+        }
+        float sunAt(vec3 n)
+        {
+            return max(dot(n, sunDir), 0.0);
+        }
+        float fogAt(vec3 world)
+        {
+            float fog = clamp((length(world - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            return fog * fog * (3.0 - 2.0 * fog);
+        }
+        """;
+
     // Lighting runs per vertex: software rasterisers pay per pixel, and the shapes are flat-faced or finely
     // tessellated, so the result matches per-pixel lighting closely at a fraction of the cost.
     // The sun's share is kept apart from the ambient one so the fragment shader can shade it by the shadow map.
@@ -10,13 +33,7 @@ internal static class ShaderSources
     // surfaces from shadowing themselves. The sun's view is orthographic, so the position in the map (0 to 1,
     // depth too) is made here and carried straight; so is how far shadows have faded out towards the map's edge
     // (1: none there; also beyond the map's depth and without a map).
-    const string Lighting = """
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        uniform vec2 fogRange;
-        uniform vec3 viewPos;
+    const string Lighting = SunSkyAndFog + """
         uniform mat4 lightVP;
         uniform float shadowNormalOffset;
         uniform int shadowMode;
@@ -29,10 +46,8 @@ internal static class ShaderSources
         void light(vec3 world, vec3 normal, vec4 base)
         {
             vec3 n = normalize(normal);
-            float diffuse = max(dot(n, sunDir), 0.0);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            fragAmbient = base.rgb * ambient;
-            fragDirect = base.rgb * sunColor * diffuse;
+            fragAmbient = base.rgb * ambientAt(n);
+            fragDirect = base.rgb * sunColor * sunAt(n);
             fragAlpha = base.a;
             vec4 s = lightVP * vec4(world + n * shadowNormalOffset, 1.0);
             vec3 p = s.xyz / s.w * 0.5 + 0.5;
@@ -40,8 +55,7 @@ internal static class ShaderSources
             vec2 edge = abs(p.xy - 0.5) * 2.0;
             float reach = max(edge.x, edge.y);
             fragShadowFade = shadowMode > 0 && reach < 1.0 && p.z < 1.0 ? smoothstep(0.8, 1.0, reach) : 1.0;
-            float fog = clamp((length(world - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            fragFog = fog * fog * (3.0 - 2.0 * fog);
+            fragFog = fogAt(world);
         }
         """;
 
@@ -152,23 +166,14 @@ internal static class ShaderSources
 
     // Without a shadow map the whole colour, fog included, is made per vertex: the rasteriser then carries one
     // colour across each triangle instead of the sun's and the ambient share, the shadow position and the fog.
-    const string PlainLighting = """
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        uniform vec2 fogRange;
-        uniform vec3 viewPos;
+    const string PlainLighting = SunSkyAndFog + """
         uniform vec3 fogColor;
         out vec4 fragColor;
         void light(vec3 world, vec3 normal, vec4 base)
         {
             vec3 n = normalize(normal);
-            float diffuse = max(dot(n, sunDir), 0.0);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 color = base.rgb * (ambient + sunColor * diffuse);
-            float fog = clamp((length(world - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            fragColor = vec4(mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog)), base.a);
+            vec3 color = base.rgb * (ambientAt(n) + sunColor * sunAt(n));
+            fragColor = vec4(mix(color, fogColor, fogAt(world)), base.a);
         }
         """;
 
