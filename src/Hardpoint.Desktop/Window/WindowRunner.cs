@@ -15,11 +15,22 @@ namespace Hardpoint.Desktop.Window;
 /// </summary>
 public static class WindowRunner
 {
-    public static int Run(Engine engine, RunOptions o, WindowRunHooks? hooks = null)
+    /// <summary>
+    /// Starts on workers what the window and the renderer will want: the display's GL driver loaded, the interface
+    /// font's atlas, the primitive and particle meshes. A window run calls it as early as it can, before its
+    /// engine is made; <see cref="Run"/> calls it too (again, it changes nothing).
+    /// </summary>
+    public static void Prepare()
     {
+        GlDriverWarmup.Start();
         FontAtlas.Prefetch();
         PrimitiveMeshes.Prefetch();
         ParticleMesh.Prefetch(Renderer.DefaultParticleCapacity);
+    }
+
+    public static int Run(Engine engine, RunOptions o, WindowRunHooks? hooks = null)
+    {
+        Prepare();
         var windowOptions = WindowMemory.OpenOptions(o, engine.Prefs);
         if (!GameWindow.TryOpen(windowOptions, out var window, out var error))
         {
