@@ -133,7 +133,8 @@ public static class BenchRunner
                     pacing.AddRange(Collect(runs, "pacing_p99_ms"));
                     Console.WriteLine($"drawn frame, mission {s.Scene}, {QualityNames[level]}{(s.Msaa ? " with MSAA" : "")}, 1280x720: " +
                         $"frame {Summary.Of(Collect(runs, "frame_ms")).Format("0.00")} ms (p99 {Summary.Of(Collect(runs, "frame_p99_ms")).Format("0.00")}), " +
-                        $"bare {Summary.Of(Collect(runs, "bare_ms")).Format("0.00")} ms, ratio {ratio.Format("0.00")}, " +
+                        $"bare {Summary.Of(Collect(runs, "bare_ms")).Format("0.00")} ms at 60 Hz ({Summary.Of(Collect(runs, "bare_back_to_back_ms")).Format("0.00")} ms back to back), " +
+                        $"ratio {ratio.Format("0.00")} ({Summary.Of(Collect(runs, "ratio_back_to_back")).Format("0.00")} to the back-to-back bare frame), " +
                         $"{Summary.Of(Collect(runs, "draw_calls")).Format("0")} draw calls, intervals {Summary.Of(Collect(runs, "interval_ms")).Format("0.00")} ms, " +
                         $"pacing p99 deviation {Summary.Of(Collect(runs, "pacing_p99_ms")).Format("0.000")} ms " +
                         $"(at the pacer's release {Summary.Of(Collect(runs, "release_p99_ms")).Format("0.000")} ms; present {Summary.Of(Collect(runs, "present_ms")).Format("0.00")} ms, p99 {Summary.Of(Collect(runs, "present_p99_ms")).Format("0.00")}; " +

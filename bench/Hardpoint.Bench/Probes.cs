@@ -131,8 +131,9 @@ public static class Probes
     }
 
     /// <summary>
-    /// One quality level in a fresh window: warmed-up bare clear-and-present frames, then the mission on the real
-    /// clock with its frame pacer. Each frame's work (input, simulation, drawing, present; not the pacer's wait),
+    /// One quality level in a fresh window: warmed-up bare clear-and-present frames, back to back and then at the
+    /// game's 60 Hz let go by the window's clock (the bare frame the drawn ones are held against), then the mission
+    /// on the real clock with its frame pacer. Each frame's work (input, simulation, drawing, present; not the pacer's wait),
     /// the interval between presents, timed when each buffer swap returned, and heap bytes per frame.
     /// </summary>
     public static int Window(int mission, int quality, bool msaa, int measured, string? screenshot)
@@ -153,6 +154,7 @@ public static class Probes
         var engine = GameSetup.CreateEngine(options);
         engine.Screen.QualityLevel = quality;
         double[] bare = new double[bareFrames];
+        double[] barePaced = new double[bareFrames];
         double[] work = new double[measured];
         double[] presented = new double[measured];
         double[] released = new double[measured];
@@ -172,13 +174,23 @@ public static class Probes
                 {
                     if (i == bareWarmup) { process.Refresh(); bareCpu = process.TotalProcessorTime; }
                     long t = Stopwatch.GetTimestamp();
-                    Raylib.BeginDrawing();
-                    GlFrame.Clear(new Raylib_cs.Color(120, 150, 190, 255));
-                    Raylib.EndDrawing();
+                    BareFrame();
                     if (i >= bareWarmup) bare[i - bareWarmup] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
                 }
                 process.Refresh();
                 bareCpu = process.TotalProcessorTime - bareCpu;
+                // The same frames at the game's rate, each let go by the window's own clock as the frame pacer
+                // does: the driver's threads then wake from a wait before every frame, as in the drawn frames.
+                var pacer = new PollingClock();
+                double next = pacer.Now;
+                for (int i = 0; i < bareWarmup + bareFrames; i++)
+                {
+                    next += 1.0 / 60.0;
+                    pacer.WaitUntil(next);
+                    long t = Stopwatch.GetTimestamp();
+                    BareFrame();
+                    if (i >= bareWarmup) barePaced[i - bareWarmup] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                }
                 e.Scenes.LoadSceneNow(mission);
                 return 0;
             },
@@ -216,8 +228,9 @@ public static class Probes
         for (int i = 0; i < measured; i++) presents[i] = presented[i] - released[i];
         // Frames whose own work took longer than the mean interval: no pacer can space those evenly.
         int late = work.Count(w => w > meanInterval);
-        double bareMedian = Summary.Of(bare).Median, workMedian = Summary.Of(work).Median;
-        ChildRun.Report(("bare_ms", bareMedian), ("frame_ms", workMedian), ("ratio", workMedian / bareMedian),
+        double bareMedian = Summary.Of(bare).Median, pacedMedian = Summary.Of(barePaced).Median, workMedian = Summary.Of(work).Median;
+        ChildRun.Report(("bare_ms", pacedMedian), ("bare_back_to_back_ms", bareMedian), ("frame_ms", workMedian),
+            ("ratio", workMedian / pacedMedian), ("ratio_back_to_back", workMedian / bareMedian),
             ("frame_p99_ms", Percentile(work, 99)), ("interval_ms", meanInterval), ("pacing_p99_ms", Percentile(deviation, 99)),
             ("release_p99_ms", Percentile(releaseDeviation, 99)), ("present_ms", Summary.Of(presents).Median), ("present_p99_ms", Percentile(presents, 99)),
             ("poll_ms", Summary.Of(polls).Median), ("poll_p99_ms", Percentile(polls, 99)), ("late_frames", late),
@@ -227,6 +240,16 @@ public static class Probes
             // Processor time of all the process's threads (the software rasteriser's too), which a busy machine disturbs less.
             ("cpu_ms", (cpuAfter - cpuBefore).TotalMilliseconds / (measured - 1)), ("bare_cpu_ms", bareCpu.TotalMilliseconds / bareFrames));
         return 0;
+    }
+
+    // Clear, finish and show: what every frame of the window costs with nothing drawn.
+    private static void BareFrame()
+    {
+        Raylib.BeginDrawing();
+        GlFrame.Clear(new Raylib_cs.Color(120, 150, 190, 255));
+        GlFrame.Finish();
+        FramePresent.Swap();
+        FramePresent.PollEvents();
     }
 
     private static double Percentile(double[] values, double p)
