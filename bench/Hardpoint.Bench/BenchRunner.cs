@@ -74,7 +74,8 @@ public static class BenchRunner
                 var bytes = run.GetValueOrDefault("bytes_per_frame") ?? new List<double>();
                 allocations.AddRange(bytes);
                 Console.WriteLine($"mission {mission}, headless, after {Probes.WarmupFrames / 60} s of play, per {Probes.WindowFrames / 60} s: " +
-                    $"{Summary.Of(run["us_per_frame"]).Format()} us/frame, {Summary.Of(bytes).Format("0.00")} heap bytes/frame");
+                    $"{Summary.Of(run["us_per_frame"]).Format()} us/frame, {Summary.Of(bytes).Format("0.00")} heap bytes/frame; " +
+                    $"runtime warmed up on a copy first: {Fig(run, "warmup_frames", "0")} frames in {Fig(run, "warmup_s", "0.0")} s");
             }
         }
 
@@ -90,7 +91,8 @@ public static class BenchRunner
                 allocations.AddRange(run["bytes_per_frame"]);
                 Console.WriteLine($"fight at {k}x mission 1 ({enemies * k} enemies, {turrets * k} turrets), headless, per {Probes.WindowFrames / 60} s: " +
                     $"{Summary.Of(run["us_per_frame"]).Format()} us/frame mean, p99 {Summary.Of(run["p99_us"]).Format()} us, " +
-                    $"{Summary.Of(run["bytes_per_frame"]).Format("0.00")} heap bytes/frame, {Summary.Of(run["alive"]).Format("0")} alive, ~{Summary.Of(run["particles"]).Format("0")} particles");
+                    $"{Summary.Of(run["bytes_per_frame"]).Format("0.00")} heap bytes/frame, {Summary.Of(run["alive"]).Format("0")} alive, ~{Summary.Of(run["particles"]).Format("0")} particles; " +
+                    $"runtime warmed up on a copy first: {Fig(run, "warmup_frames", "0")} frames in {Fig(run, "warmup_s", "0.0")} s, until it compiled nothing for {Probes.QuietSeconds:0.#} s");
             }
             if (cost.TryGetValue(10, out var ten))
                 goals.Add(Goal($"fight simulation at 10x mission 1's enemies ({(enemies + turrets) * 10} fighters)", Summary.Of(ten), "us", 1e6 / 60 * 0.02, "0"));
@@ -133,7 +135,8 @@ public static class BenchRunner
                     pacing.AddRange(Collect(runs, "pacing_p99_ms"));
                     Console.WriteLine($"drawn frame, mission {s.Scene}, {QualityNames[level]}{(s.Msaa ? " with MSAA" : "")}, 1280x720: " +
                         $"frame {Summary.Of(Collect(runs, "frame_ms")).Format("0.00")} ms (p99 {Summary.Of(Collect(runs, "frame_p99_ms")).Format("0.00")}), " +
-                        $"bare {Summary.Of(Collect(runs, "bare_ms")).Format("0.00")} ms, ratio {ratio.Format("0.00")}, " +
+                        $"bare {Summary.Of(Collect(runs, "bare_ms")).Format("0.00")} ms at 60 Hz ({Summary.Of(Collect(runs, "bare_back_to_back_ms")).Format("0.00")} ms back to back), " +
+                        $"ratio {ratio.Format("0.00")} ({Summary.Of(Collect(runs, "ratio_back_to_back")).Format("0.00")} to the back-to-back bare frame), " +
                         $"{Summary.Of(Collect(runs, "draw_calls")).Format("0")} draw calls, intervals {Summary.Of(Collect(runs, "interval_ms")).Format("0.00")} ms, " +
                         $"pacing p99 deviation {Summary.Of(Collect(runs, "pacing_p99_ms")).Format("0.000")} ms " +
                         $"(at the pacer's release {Summary.Of(Collect(runs, "release_p99_ms")).Format("0.000")} ms; present {Summary.Of(Collect(runs, "present_ms")).Format("0.00")} ms, p99 {Summary.Of(Collect(runs, "present_p99_ms")).Format("0.00")}; " +

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Hardpoint.Desktop.Cli;
 using Hardpoint.Desktop.Devices;
 using Hardpoint.Desktop.Drawing;
@@ -20,6 +21,52 @@ public static class Probes
 
     /// <summary>Frames in one counted window: 10 s of game.</summary>
     public const int WindowFrames = 600;
+
+    /// <summary>Wall time without a method compiled that ends the runtime's warm-up (once its game frames have run).</summary>
+    public const double QuietSeconds = 1.0;
+
+    /// <summary>The longest warm-up of the runtime in wall time: what a player has had after the warm-up's game time.</summary>
+    public const double WarmupSecondsMax = WarmupFrames / 60.0;
+
+    /// <summary>
+    /// Warms the runtime up on a throw-away copy of what is measured: its frames run until the runtime has
+    /// compiled no method for <see cref="QuietSeconds"/> (and at least <see cref="WarmupFrames"/> of them).
+    /// Headless frames run hundreds of times faster than 60 a second, so the measured run's 30 s of game warm-up
+    /// pass in under a second of wall time, while tiered compilation works in wall time (a call-counting delay,
+    /// then recompiles on a background thread): without this, the first windows measured code still on its way
+    /// to its optimised form, which a player has long had after 30 s of play. A copy, so that the measured run
+    /// still starts from its own 30 s of game and not from minutes of it. Returns the frames run and the wall
+    /// time taken.
+    /// </summary>
+    public static (int Frames, double Seconds) WarmUpRuntime(Func<(Engine Engine, HeadlessHost Host)> make)
+    {
+        long start = Stopwatch.GetTimestamp(), quietSince = start;
+        long compiled = JitInfo.GetCompiledMethodCount();
+        var (engine, host) = make();
+        int frames = 0;
+        while (true)
+        {
+            host.RunFrame();
+            frames++;
+            long now = Stopwatch.GetTimestamp();
+            long count = JitInfo.GetCompiledMethodCount();
+            if (count != compiled)
+            {
+                compiled = count;
+                quietSince = now;
+            }
+            if (frames < WarmupFrames) continue;
+            if (Stopwatch.GetElapsedTime(quietSince, now).TotalSeconds >= QuietSeconds) break;
+            if (Stopwatch.GetElapsedTime(start, now).TotalSeconds >= WarmupSecondsMax) break;
+        }
+        engine.Shutdown();
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        // The copy's heap is not left for a collection during the measured windows.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return (frames, seconds);
+    }
 
     private static double SinceProcessStartMs() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
@@ -49,11 +96,8 @@ public static class Probes
     /// <summary>Headless frames of a mission after the warm-up: heap bytes and microseconds per frame, per window of frames.</summary>
     public static int Frames(int mission, int windows)
     {
-        var options = GameSetup.Options(null, 1);
-        options.LogOutput = null;
-        var engine = GameSetup.CreateEngine(options);
-        engine.Scenes.LoadSceneNow(mission);
-        var host = new HeadlessHost(engine);
+        var (warmFrames, warmSeconds) = WarmUpRuntime(() => MissionHost(mission));
+        var (_, host) = MissionHost(mission);
         for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
         for (int w = 0; w < windows; w++)
         {
@@ -63,14 +107,28 @@ public static class Probes
             // Read before the report: its figures array would be counted too.
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             double us = Stopwatch.GetElapsedTime(t).TotalMicroseconds / WindowFrames;
-            ChildRun.Report(("bytes_per_frame", allocated / (double)WindowFrames), ("us_per_frame", us));
+            ChildRun.Report(("bytes_per_frame", allocated / (double)WindowFrames), ("us_per_frame", us), ("warmup_frames", warmFrames), ("warmup_s", warmSeconds));
         }
         return 0;
+    }
+
+    private static (Engine, HeadlessHost) MissionHost(int mission)
+    {
+        var options = GameSetup.Options(null, 1);
+        options.LogOutput = null;
+        var engine = GameSetup.CreateEngine(options);
+        engine.Scenes.LoadSceneNow(mission);
+        return (engine, new HeadlessHost(engine));
     }
 
     /// <summary>A fight of the given size: per window of frames, the mean and 99th-percentile frame cost and heap bytes per frame.</summary>
     public static int Fight(int enemies, int turrets, int windows)
     {
+        var (warmFrames, warmSeconds) = WarmUpRuntime(() =>
+        {
+            var copy = FightBench.Start(1, enemies, turrets);
+            return (copy.Engine, copy.Host);
+        });
         var fight = FightBench.Start(1, enemies, turrets);
         for (int i = 0; i < WarmupFrames; i++) fight.Host.RunFrame();
         var ticks = new long[WindowFrames];
@@ -89,7 +147,8 @@ public static class Probes
             Array.Sort(ticks);
             double p99 = ticks[(int)Math.Ceiling(WindowFrames * 0.99) - 1] * 1e6 / Stopwatch.Frequency;
             ChildRun.Report(("us_per_frame", mean), ("p99_us", p99), ("bytes_per_frame", allocated / (double)WindowFrames),
-                ("fighters", fight.Fighters), ("alive", fight.LiveFighters()), ("particles", fight.Engine.Particles.LiveParticleCount));
+                ("fighters", fight.Fighters), ("alive", fight.LiveFighters()), ("particles", fight.Engine.Particles.LiveParticleCount),
+                ("warmup_frames", warmFrames), ("warmup_s", warmSeconds));
         }
         return 0;
     }
@@ -134,8 +193,9 @@ public static class Probes
     }
 
     /// <summary>
-    /// One quality level in a fresh window: warmed-up bare clear-and-present frames, then the mission on the real
-    /// clock with its frame pacer. Each frame's work (input, simulation, drawing, present; not the pacer's wait),
+    /// One quality level in a fresh window: warmed-up bare clear-and-present frames, back to back and then at the
+    /// game's 60 Hz let go by the window's clock (the bare frame the drawn ones are held against), then the mission
+    /// on the real clock with its frame pacer. Each frame's work (input, simulation, drawing, present; not the pacer's wait),
     /// the interval between presents, timed when each buffer swap returned, and heap bytes per frame.
     /// </summary>
     public static int Window(int mission, int quality, bool msaa, int measured, string? screenshot)
@@ -156,6 +216,7 @@ public static class Probes
         var engine = GameSetup.CreateEngine(options);
         engine.Screen.QualityLevel = quality;
         double[] bare = new double[bareFrames];
+        double[] barePaced = new double[bareFrames];
         double[] work = new double[measured];
         double[] presented = new double[measured];
         double[] released = new double[measured];
@@ -175,13 +236,23 @@ public static class Probes
                 {
                     if (i == bareWarmup) { process.Refresh(); bareCpu = process.TotalProcessorTime; }
                     long t = Stopwatch.GetTimestamp();
-                    Raylib.BeginDrawing();
-                    GlFrame.Clear(new Raylib_cs.Color(120, 150, 190, 255));
-                    Raylib.EndDrawing();
+                    BareFrame();
                     if (i >= bareWarmup) bare[i - bareWarmup] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
                 }
                 process.Refresh();
                 bareCpu = process.TotalProcessorTime - bareCpu;
+                // The same frames at the game's rate, each let go by the window's own clock as the frame pacer
+                // does: the driver's threads then wake from a wait before every frame, as in the drawn frames.
+                var pacer = new PollingClock();
+                double next = pacer.Now;
+                for (int i = 0; i < bareWarmup + bareFrames; i++)
+                {
+                    next += 1.0 / 60.0;
+                    pacer.WaitUntil(next);
+                    long t = Stopwatch.GetTimestamp();
+                    BareFrame();
+                    if (i >= bareWarmup) barePaced[i - bareWarmup] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                }
                 e.Scenes.LoadSceneNow(mission);
                 return 0;
             },
@@ -219,8 +290,9 @@ public static class Probes
         for (int i = 0; i < measured; i++) presents[i] = presented[i] - released[i];
         // Frames whose own work took longer than the mean interval: no pacer can space those evenly.
         int late = work.Count(w => w > meanInterval);
-        double bareMedian = Summary.Of(bare).Median, workMedian = Summary.Of(work).Median;
-        ChildRun.Report(("bare_ms", bareMedian), ("frame_ms", workMedian), ("ratio", workMedian / bareMedian),
+        double bareMedian = Summary.Of(bare).Median, pacedMedian = Summary.Of(barePaced).Median, workMedian = Summary.Of(work).Median;
+        ChildRun.Report(("bare_ms", pacedMedian), ("bare_back_to_back_ms", bareMedian), ("frame_ms", workMedian),
+            ("ratio", workMedian / pacedMedian), ("ratio_back_to_back", workMedian / bareMedian),
             ("frame_p99_ms", Percentile(work, 99)), ("interval_ms", meanInterval), ("pacing_p99_ms", Percentile(deviation, 99)),
             ("release_p99_ms", Percentile(releaseDeviation, 99)), ("present_ms", Summary.Of(presents).Median), ("present_p99_ms", Percentile(presents, 99)),
             ("poll_ms", Summary.Of(polls).Median), ("poll_p99_ms", Percentile(polls, 99)), ("late_frames", late),
@@ -230,6 +302,16 @@ public static class Probes
             // Processor time of all the process's threads (the software rasteriser's too), which a busy machine disturbs less.
             ("cpu_ms", (cpuAfter - cpuBefore).TotalMilliseconds / (measured - 1)), ("bare_cpu_ms", bareCpu.TotalMilliseconds / bareFrames));
         return 0;
+    }
+
+    // Clear, finish and show: what every frame of the window costs with nothing drawn.
+    private static void BareFrame()
+    {
+        Raylib.BeginDrawing();
+        GlFrame.Clear(new Raylib_cs.Color(120, 150, 190, 255));
+        GlFrame.Finish();
+        FramePresent.Swap();
+        FramePresent.PollEvents();
     }
 
     private static double Percentile(double[] values, double p)
