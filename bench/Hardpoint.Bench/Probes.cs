@@ -161,20 +161,23 @@ public static class Probes
             Console.Error.WriteLine(problem);
             return 3;
         }
-        // As the program starts: no collection until the first frame, sounds made on a worker, the menu's file read
-        // on another while the window opens.
+        // As the program starts: no collection until the first frame, sounds made on a worker, the window's driver,
+        // font and meshes and the menu's layer list begun on others while the engine is made, the menu's file read
+        // while the window opens on a thread of its own, the menu loaded while that thread makes the renderer.
         StartupHeap.Hold();
         GameSetup.StartSynthesis();
         var options = GameSetup.Options(null, 1);
         options.LogOutput = null;
         options.Clock = new PollingClock();
+        WindowRunner.Prepare();
+        var readAhead = SceneReadAhead.Begin(options, 0);
         var engine = GameSetup.CreateEngine(options, loadLayers: false);
         double created = SinceProcessStartMs(), opened = double.NaN, loaded = double.NaN;
         double first = double.NaN;
-        var readAhead = SceneReadAhead.Start(engine, 0);
+        readAhead.Start(engine);
         var hooks = new WindowRunHooks
         {
-            AfterOpen = e => { opened = SinceProcessStartMs(); readAhead.Activate(e); loaded = SinceProcessStartMs(); return 0; },
+            WindowOpen = e => { opened = SinceProcessStartMs(); readAhead.Activate(e); loaded = SinceProcessStartMs(); return 0; },
             FrameShown = _ =>
             {
                 if (!double.IsNaN(first)) return;
