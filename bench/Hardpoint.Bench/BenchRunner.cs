@@ -61,7 +61,7 @@ public static class BenchRunner
             var runs = Repeat(s.Repeats, () => ChildRun.Run(["--probe", "startup"]));
             var first = Summary.Of(Collect(runs, "first_frame_ms"));
             Console.WriteLine(runs.Count == 0 ? "start-up: skipped (no display, or the window did not open)" : $"start-up to the first main-menu frame: {first.Format("0")} ms (engine ready at {Summary.Of(Collect(runs, "engine_ms")).Format("0")} ms, " +
-                $"window and renderer at {Summary.Of(Collect(runs, "window_ms")).Format("0")} ms, menu loaded at {Summary.Of(Collect(runs, "menu_loaded_ms")).Format("0")} ms)");
+                $"window open at {Summary.Of(Collect(runs, "window_ms")).Format("0")} ms, menu loaded at {Summary.Of(Collect(runs, "menu_loaded_ms")).Format("0")} ms)");
             if (runs.Count > 0) goals.Add(Goal("start-up to the first frame", first, "ms", 400, "0"));
         }
 

@@ -163,7 +163,7 @@ public static class Probes
         }
         // As the program starts: no collection until the first frame, sounds made on a worker, the window's driver,
         // font and meshes and the menu's layer list begun on others while the engine is made, the menu's file read
-        // while the window opens.
+        // while the window opens on a thread of its own, the menu loaded while that thread makes the renderer.
         StartupHeap.Hold();
         GameSetup.StartSynthesis();
         var options = GameSetup.Options(null, 1);
@@ -177,7 +177,7 @@ public static class Probes
         readAhead.Start(engine);
         var hooks = new WindowRunHooks
         {
-            AfterOpen = e => { opened = SinceProcessStartMs(); readAhead.Activate(e); loaded = SinceProcessStartMs(); return 0; },
+            WindowOpen = e => { opened = SinceProcessStartMs(); readAhead.Activate(e); loaded = SinceProcessStartMs(); return 0; },
             FrameShown = _ =>
             {
                 if (!double.IsNaN(first)) return;

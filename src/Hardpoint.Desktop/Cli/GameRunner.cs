@@ -114,7 +114,8 @@ public static class GameRunner
             }
             code = WindowRunner.Run(engine, o, new WindowRunHooks
             {
-                AfterOpen = Activate,
+                // Built into the world as soon as the window is open, while its renderer is made.
+                WindowOpen = Activate,
                 BeforeFrame = beforeFrame,
                 Demo = o.Autopilot,
                 FrameShown = static _ => StartupHeap.Release(),

@@ -4,6 +4,7 @@ using Hardpoint.Desktop.Drawing;
 using Hardpoint.Desktop.Services;
 using Hardpoint.Desktop.Sound;
 using Hardpoint.Platform;
+using System.Runtime.ExceptionServices;
 using Raylib_cs;
 
 namespace Hardpoint.Desktop.Window;
@@ -31,16 +32,47 @@ public static class WindowRunner
     public static int Run(Engine engine, RunOptions o, WindowRunHooks? hooks = null)
     {
         Prepare();
+        if (GameWindow.Problem() is { } problem)
+        {
+            Console.Error.WriteLine("hardpoint: " + problem);
+            return 1;
+        }
+        // The window opens, takes its place and makes its renderer on a thread of its own; meanwhile this thread
+        // starts the sound and installs the services and, once the window is open, runs the caller's work (the
+        // first scene's load). The window library is told to be quiet before it runs on two threads.
         var windowOptions = WindowMemory.OpenOptions(o, engine.Prefs);
-        if (!GameWindow.TryOpen(windowOptions, out var window, out var error))
+        var stored = WindowMemory.Stored(o, engine.Prefs);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var opening = WindowOpening.Start(windowOptions, w => WindowMemory.Restore(w, o, stored), w =>
+        {
+            var made = new Renderer(w);
+            // The driver's first-draw work for the interface, while this thread loads the scene.
+            RendererWarmUp.Run(made);
+            return made;
+        });
+        using var sound = new SoundOutput(engine);
+        var menuFocus = new MenuFocus(engine);
+        using var services = hooks?.KeepEngineServices == true ? null : DesktopServices.Install(engine, engine.Options.DataDirectory, new DBusNotifier());
+        if (services != null)
+        {
+            // The interface's navigation drives the cards' keys too, as it does every other panel's.
+            services.Keys.Own = false;
+            services.Keys.HostFocus = () => menuFocus.Visible ? menuFocus.Focused : null;
+            hooks?.ServicesReady?.Invoke(services);
+        }
+        if (!opening.WaitOpen(out var error))
         {
             Console.Error.WriteLine("hardpoint: " + error);
             return 1;
         }
-        using var win = window!;
-        WindowMemory.Restore(win, o, engine.Prefs);
-        using var renderer = new Renderer(win);
-        using var sound = new SoundOutput(engine);
+        int opened = 0;
+        ExceptionDispatchInfo? openedFailure = null;
+        try { opened = hooks?.WindowOpen?.Invoke(engine) ?? 0; }
+        catch (Exception e) { openedFailure = ExceptionDispatchInfo.Capture(e); }
+        using var win = opening.Take();
+        using var renderer = opening.Renderer;
+        openedFailure?.Throw();
+        if (opened != 0) return opened;
         var scene = new SceneDrawer(engine, renderer);
         var ui = new UiDrawer(engine, renderer.Overlay);
         using var input = new DesktopInput(engine, win);
@@ -50,7 +82,6 @@ public static class WindowRunner
         // The demo plays on when the window is left; a player's mission pauses.
         var focus = o.Autopilot ? null : new FocusPause(engine, controls, input);
         var controlsPanel = new ControlsPanel(engine, controls, input);
-        var menuFocus = new MenuFocus(engine);
         var pad = new MenuPad.Memory();
         var frameShown = hooks?.FrameShown;
         var clock = engine.Clock;
@@ -59,14 +90,6 @@ public static class WindowRunner
         if (pollingClock != null) pollingClock.Poll = input.Poll;
         // A held-up present moves the following frames on rather than showing the next one early.
         var presentLag = new PresentLag();
-        using var services = hooks?.KeepEngineServices == true ? null : DesktopServices.Install(engine, engine.Options.DataDirectory, new DBusNotifier());
-        if (services != null)
-        {
-            // The interface's navigation drives the cards' keys too, as it does every other panel's.
-            services.Keys.Own = false;
-            services.Keys.HostFocus = () => menuFocus.Visible ? menuFocus.Focused : null;
-            hooks?.ServicesReady?.Invoke(services);
-        }
         if (hooks?.AfterOpen != null)
         {
             int code = hooks.AfterOpen(engine);
