@@ -61,7 +61,7 @@ public static class BenchRunner
             var runs = Repeat(s.Repeats, () => ChildRun.Run(["--probe", "startup"]));
             var first = Summary.Of(Collect(runs, "first_frame_ms"));
             Console.WriteLine(runs.Count == 0 ? "start-up: skipped (no display, or the window did not open)" : $"start-up to the first main-menu frame: {first.Format("0")} ms (engine ready at {Summary.Of(Collect(runs, "engine_ms")).Format("0")} ms, " +
-                $"window and renderer at {Summary.Of(Collect(runs, "window_ms")).Format("0")} ms, menu loaded at {Summary.Of(Collect(runs, "menu_loaded_ms")).Format("0")} ms)");
+                $"window open at {Summary.Of(Collect(runs, "window_ms")).Format("0")} ms, menu loaded at {Summary.Of(Collect(runs, "menu_loaded_ms")).Format("0")} ms)");
             if (runs.Count > 0) goals.Add(Goal("start-up to the first frame", first, "ms", 400, "0"));
         }
 
@@ -74,7 +74,8 @@ public static class BenchRunner
                 var bytes = run.GetValueOrDefault("bytes_per_frame") ?? new List<double>();
                 allocations.AddRange(bytes);
                 Console.WriteLine($"mission {mission}, headless, after {Probes.WarmupFrames / 60} s of play, per {Probes.WindowFrames / 60} s: " +
-                    $"{Summary.Of(run["us_per_frame"]).Format()} us/frame, {Summary.Of(bytes).Format("0.00")} heap bytes/frame");
+                    $"{Summary.Of(run["us_per_frame"]).Format()} us/frame, {Summary.Of(bytes).Format("0.00")} heap bytes/frame; " +
+                    $"runtime warmed up on a copy first: {Fig(run, "warmup_frames", "0")} frames in {Fig(run, "warmup_s", "0.0")} s");
             }
         }
 
@@ -90,7 +91,8 @@ public static class BenchRunner
                 allocations.AddRange(run["bytes_per_frame"]);
                 Console.WriteLine($"fight at {k}x mission 1 ({enemies * k} enemies, {turrets * k} turrets), headless, per {Probes.WindowFrames / 60} s: " +
                     $"{Summary.Of(run["us_per_frame"]).Format()} us/frame mean, p99 {Summary.Of(run["p99_us"]).Format()} us, " +
-                    $"{Summary.Of(run["bytes_per_frame"]).Format("0.00")} heap bytes/frame, {Summary.Of(run["alive"]).Format("0")} alive, ~{Summary.Of(run["particles"]).Format("0")} particles");
+                    $"{Summary.Of(run["bytes_per_frame"]).Format("0.00")} heap bytes/frame, {Summary.Of(run["alive"]).Format("0")} alive, ~{Summary.Of(run["particles"]).Format("0")} particles; " +
+                    $"runtime warmed up on a copy first: {Fig(run, "warmup_frames", "0")} frames in {Fig(run, "warmup_s", "0.0")} s, until it compiled nothing for {Probes.QuietSeconds:0.#} s");
             }
             if (cost.TryGetValue(10, out var ten))
                 goals.Add(Goal($"fight simulation at 10x mission 1's enemies ({(enemies + turrets) * 10} fighters)", Summary.Of(ten), "us", 1e6 / 60 * 0.02, "0"));

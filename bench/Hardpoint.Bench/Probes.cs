@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Hardpoint.Desktop.Cli;
 using Hardpoint.Desktop.Devices;
 using Hardpoint.Desktop.Drawing;
@@ -20,6 +21,52 @@ public static class Probes
 
     /// <summary>Frames in one counted window: 10 s of game.</summary>
     public const int WindowFrames = 600;
+
+    /// <summary>Wall time without a method compiled that ends the runtime's warm-up (once its game frames have run).</summary>
+    public const double QuietSeconds = 1.0;
+
+    /// <summary>The longest warm-up of the runtime in wall time: what a player has had after the warm-up's game time.</summary>
+    public const double WarmupSecondsMax = WarmupFrames / 60.0;
+
+    /// <summary>
+    /// Warms the runtime up on a throw-away copy of what is measured: its frames run until the runtime has
+    /// compiled no method for <see cref="QuietSeconds"/> (and at least <see cref="WarmupFrames"/> of them).
+    /// Headless frames run hundreds of times faster than 60 a second, so the measured run's 30 s of game warm-up
+    /// pass in under a second of wall time, while tiered compilation works in wall time (a call-counting delay,
+    /// then recompiles on a background thread): without this, the first windows measured code still on its way
+    /// to its optimised form, which a player has long had after 30 s of play. A copy, so that the measured run
+    /// still starts from its own 30 s of game and not from minutes of it. Returns the frames run and the wall
+    /// time taken.
+    /// </summary>
+    public static (int Frames, double Seconds) WarmUpRuntime(Func<(Engine Engine, HeadlessHost Host)> make)
+    {
+        long start = Stopwatch.GetTimestamp(), quietSince = start;
+        long compiled = JitInfo.GetCompiledMethodCount();
+        var (engine, host) = make();
+        int frames = 0;
+        while (true)
+        {
+            host.RunFrame();
+            frames++;
+            long now = Stopwatch.GetTimestamp();
+            long count = JitInfo.GetCompiledMethodCount();
+            if (count != compiled)
+            {
+                compiled = count;
+                quietSince = now;
+            }
+            if (frames < WarmupFrames) continue;
+            if (Stopwatch.GetElapsedTime(quietSince, now).TotalSeconds >= QuietSeconds) break;
+            if (Stopwatch.GetElapsedTime(start, now).TotalSeconds >= WarmupSecondsMax) break;
+        }
+        engine.Shutdown();
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        // The copy's heap is not left for a collection during the measured windows.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return (frames, seconds);
+    }
 
     private static double SinceProcessStartMs() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
@@ -49,11 +96,8 @@ public static class Probes
     /// <summary>Headless frames of a mission after the warm-up: heap bytes and microseconds per frame, per window of frames.</summary>
     public static int Frames(int mission, int windows)
     {
-        var options = GameSetup.Options(null, 1);
-        options.LogOutput = null;
-        var engine = GameSetup.CreateEngine(options);
-        engine.Scenes.LoadSceneNow(mission);
-        var host = new HeadlessHost(engine);
+        var (warmFrames, warmSeconds) = WarmUpRuntime(() => MissionHost(mission));
+        var (_, host) = MissionHost(mission);
         for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
         for (int w = 0; w < windows; w++)
         {
@@ -63,14 +107,28 @@ public static class Probes
             // Read before the report: its figures array would be counted too.
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             double us = Stopwatch.GetElapsedTime(t).TotalMicroseconds / WindowFrames;
-            ChildRun.Report(("bytes_per_frame", allocated / (double)WindowFrames), ("us_per_frame", us));
+            ChildRun.Report(("bytes_per_frame", allocated / (double)WindowFrames), ("us_per_frame", us), ("warmup_frames", warmFrames), ("warmup_s", warmSeconds));
         }
         return 0;
+    }
+
+    private static (Engine, HeadlessHost) MissionHost(int mission)
+    {
+        var options = GameSetup.Options(null, 1);
+        options.LogOutput = null;
+        var engine = GameSetup.CreateEngine(options);
+        engine.Scenes.LoadSceneNow(mission);
+        return (engine, new HeadlessHost(engine));
     }
 
     /// <summary>A fight of the given size: per window of frames, the mean and 99th-percentile frame cost and heap bytes per frame.</summary>
     public static int Fight(int enemies, int turrets, int windows)
     {
+        var (warmFrames, warmSeconds) = WarmUpRuntime(() =>
+        {
+            var copy = FightBench.Start(1, enemies, turrets);
+            return (copy.Engine, copy.Host);
+        });
         var fight = FightBench.Start(1, enemies, turrets);
         for (int i = 0; i < WarmupFrames; i++) fight.Host.RunFrame();
         var ticks = new long[WindowFrames];
@@ -89,7 +147,8 @@ public static class Probes
             Array.Sort(ticks);
             double p99 = ticks[(int)Math.Ceiling(WindowFrames * 0.99) - 1] * 1e6 / Stopwatch.Frequency;
             ChildRun.Report(("us_per_frame", mean), ("p99_us", p99), ("bytes_per_frame", allocated / (double)WindowFrames),
-                ("fighters", fight.Fighters), ("alive", fight.LiveFighters()), ("particles", fight.Engine.Particles.LiveParticleCount));
+                ("fighters", fight.Fighters), ("alive", fight.LiveFighters()), ("particles", fight.Engine.Particles.LiveParticleCount),
+                ("warmup_frames", warmFrames), ("warmup_s", warmSeconds));
         }
         return 0;
     }
@@ -102,20 +161,23 @@ public static class Probes
             Console.Error.WriteLine(problem);
             return 3;
         }
-        // As the program starts: no collection until the first frame, sounds made on a worker, the menu's file read
-        // on another while the window opens.
+        // As the program starts: no collection until the first frame, sounds made on a worker, the window's driver,
+        // font and meshes and the menu's layer list begun on others while the engine is made, the menu's file read
+        // while the window opens on a thread of its own, the menu loaded while that thread makes the renderer.
         StartupHeap.Hold();
         GameSetup.StartSynthesis();
         var options = GameSetup.Options(null, 1);
         options.LogOutput = null;
         options.Clock = new PollingClock();
+        WindowRunner.Prepare();
+        var readAhead = SceneReadAhead.Begin(options, 0);
         var engine = GameSetup.CreateEngine(options, loadLayers: false);
         double created = SinceProcessStartMs(), opened = double.NaN, loaded = double.NaN;
         double first = double.NaN;
-        var readAhead = SceneReadAhead.Start(engine, 0);
+        readAhead.Start(engine);
         var hooks = new WindowRunHooks
         {
-            AfterOpen = e => { opened = SinceProcessStartMs(); readAhead.Activate(e); loaded = SinceProcessStartMs(); return 0; },
+            WindowOpen = e => { opened = SinceProcessStartMs(); readAhead.Activate(e); loaded = SinceProcessStartMs(); return 0; },
             FrameShown = _ =>
             {
                 if (!double.IsNaN(first)) return;

@@ -18,7 +18,14 @@ public static class GameRunner
         options.CacheDirectory = UserDirectories.Cache;
         options.ScreenWidth = o.Width;
         options.ScreenHeight = o.Height;
-        if (!o.Headless) options.Clock = new Devices.PollingClock();
+        // A window run starts on workers what the window wants and the scene's layer list while the engine is made.
+        SceneReadAhead? readAhead = null;
+        if (!o.Headless)
+        {
+            options.Clock = new Devices.PollingClock();
+            WindowRunner.Prepare();
+            readAhead = SceneReadAhead.Begin(options, o.Scene);
+        }
 
         Engine engine;
         try
@@ -91,7 +98,7 @@ public static class GameRunner
                 };
             }
             // The scene file is read on a worker while the window opens, and built into the world once it is up.
-            var readAhead = SceneReadAhead.Start(engine, o.Scene);
+            readAhead!.Start(engine);
             int Activate(Engine e)
             {
                 try
@@ -107,7 +114,8 @@ public static class GameRunner
             }
             code = WindowRunner.Run(engine, o, new WindowRunHooks
             {
-                AfterOpen = Activate,
+                // Built into the world as soon as the window is open, while its renderer is made.
+                WindowOpen = Activate,
                 BeforeFrame = beforeFrame,
                 Demo = o.Autopilot,
                 FrameShown = static _ => StartupHeap.Release(),

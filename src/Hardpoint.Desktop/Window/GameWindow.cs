@@ -14,6 +14,9 @@ public sealed class GameWindow : IDisposable
     GameWindow(WindowOptions options) => Options = options;
 
     public WindowOptions Options { get; }
+
+    /// <summary>The GL context when it was made on another thread and moved to this one (see <see cref="WindowOpening"/>).</summary>
+    internal GlContext? MovedContext { get; set; }
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
@@ -25,20 +28,20 @@ public sealed class GameWindow : IDisposable
     public static bool TryOpen(WindowOptions options, out GameWindow? window, out string? error)
     {
         window = null;
-        if (s_open)
-        {
-            error = "A window is already open.";
-            return false;
-        }
-        if (s_opened)
-        {
-            error = "A window was already opened in this process; the window library cannot open another (run each window in a process of its own).";
-            return false;
-        }
-        error = DisplayCheck.Problem();
+        error = Problem();
         if (error != null)
             return false;
         return Open(options, out window, out error);
+    }
+
+    /// <summary>Why <see cref="TryOpen"/> would refuse before it tries (a window open or opened already, no display); null when it would try.</summary>
+    public static string? Problem()
+    {
+        if (s_open)
+            return "A window is already open.";
+        if (s_opened)
+            return "A window was already opened in this process; the window library cannot open another (run each window in a process of its own).";
+        return DisplayCheck.Problem();
     }
 
     private static bool Open(WindowOptions options, out GameWindow? window, out string? error)
@@ -115,6 +118,9 @@ public sealed class GameWindow : IDisposable
         if (_closed)
             return;
         _closed = true;
+        // The window library lets go only of a context it made current on this thread; one moved here is let go
+        // first, so it is destroyed current nowhere (the library's own GL objects go with it).
+        MovedContext?.Drop();
         Raylib.CloseWindow();
         s_open = false;
     }

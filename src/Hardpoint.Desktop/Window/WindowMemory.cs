@@ -20,9 +20,14 @@ public static class WindowMemory
     }
 
     /// <summary>Once the window is open and the monitors are known: puts it where it belongs.</summary>
-    public static void Restore(GameWindow window, RunOptions o, PreferenceStore prefs)
+    public static void Restore(GameWindow window, RunOptions o, PreferenceStore prefs) => Restore(window, o, Stored(o, prefs));
+
+    /// <summary>The placement remembered for this run, or null (none, or the command line gave the size).</summary>
+    public static WindowPlacement? Stored(RunOptions o, PreferenceStore prefs) => o.SizeGiven ? null : WindowPlacement.Load(prefs);
+
+    /// <summary>As <see cref="Restore(GameWindow, RunOptions, PreferenceStore)"/>, with the remembered placement read already.</summary>
+    public static void Restore(GameWindow window, RunOptions o, WindowPlacement? stored)
     {
-        var stored = o.SizeGiven ? null : WindowPlacement.Load(prefs);
         var monitors = GameWindow.Monitors();
         // Options built in code carry their size without the command line's flag: it is the default then.
         var place = WindowPlacement.Resolve(stored, monitors, o.SizeGiven ? (o.Width, o.Height) : null, o.Fullscreen, (o.Width, o.Height));

@@ -11,6 +11,12 @@ public sealed class WindowRunHooks
     /// <summary>The game plays itself: the desktop controls leave the mouse to the player (no capture).</summary>
     public bool Demo { get; init; }
 
+    /// <summary>
+    /// Runs as soon as the window is open, while its renderer is still being made on the window's own thread: for
+    /// work that does not draw (the first scene's load). A non-zero result ends the run with that exit code.
+    /// </summary>
+    public Func<Engine, int>? WindowOpen { get; init; }
+
     /// <summary>Runs once the window, renderer and sound are up, before the first frame (scene loading);
     /// a non-zero result ends the run with that exit code.</summary>
     public Func<Engine, int>? AfterOpen { get; init; }

@@ -4,6 +4,7 @@ using Hardpoint.Desktop.Drawing;
 using Hardpoint.Desktop.Services;
 using Hardpoint.Desktop.Sound;
 using Hardpoint.Platform;
+using System.Runtime.ExceptionServices;
 using Raylib_cs;
 
 namespace Hardpoint.Desktop.Window;
@@ -15,21 +16,57 @@ namespace Hardpoint.Desktop.Window;
 /// </summary>
 public static class WindowRunner
 {
-    public static int Run(Engine engine, RunOptions o, WindowRunHooks? hooks = null)
+    /// <summary>
+    /// Starts on workers what the window and the renderer will want: the display's GL driver loaded, the interface
+    /// font's atlas, the primitive and particle meshes. A window run calls it as early as it can, before its
+    /// engine is made; <see cref="Run"/> calls it too (again, it changes nothing).
+    /// </summary>
+    public static void Prepare()
     {
+        GlDriverWarmup.Start();
         FontAtlas.Prefetch();
         PrimitiveMeshes.Prefetch();
         ParticleMesh.Prefetch(Renderer.DefaultParticleCapacity);
+    }
+
+    public static int Run(Engine engine, RunOptions o, WindowRunHooks? hooks = null)
+    {
+        Prepare();
+        if (GameWindow.Problem() is { } problem)
+        {
+            Console.Error.WriteLine("hardpoint: " + problem);
+            return 1;
+        }
+        // The window opens, takes its place and makes its renderer on a thread of its own; meanwhile this thread
+        // starts the sound and installs the services and, once the window is open, runs the caller's work (the
+        // first scene's load). The window library is told to be quiet before it runs on two threads.
         var windowOptions = WindowMemory.OpenOptions(o, engine.Prefs);
-        if (!GameWindow.TryOpen(windowOptions, out var window, out var error))
+        var stored = WindowMemory.Stored(o, engine.Prefs);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var opening = WindowOpening.Start(windowOptions, w => WindowMemory.Restore(w, o, stored), w => new Renderer(w));
+        using var sound = new SoundOutput(engine);
+        var menuFocus = new MenuFocus(engine);
+        using var services = hooks?.KeepEngineServices == true ? null : DesktopServices.Install(engine, engine.Options.DataDirectory, new DBusNotifier());
+        if (services != null)
+        {
+            // The interface's navigation drives the cards' keys too, as it does every other panel's.
+            services.Keys.Own = false;
+            services.Keys.HostFocus = () => menuFocus.Visible ? menuFocus.Focused : null;
+            hooks?.ServicesReady?.Invoke(services);
+        }
+        if (!opening.WaitOpen(out var error))
         {
             Console.Error.WriteLine("hardpoint: " + error);
             return 1;
         }
-        using var win = window!;
-        WindowMemory.Restore(win, o, engine.Prefs);
-        using var renderer = new Renderer(win);
-        using var sound = new SoundOutput(engine);
+        int opened = 0;
+        ExceptionDispatchInfo? openedFailure = null;
+        try { opened = hooks?.WindowOpen?.Invoke(engine) ?? 0; }
+        catch (Exception e) { openedFailure = ExceptionDispatchInfo.Capture(e); }
+        using var win = opening.Take();
+        using var renderer = opening.Renderer;
+        openedFailure?.Throw();
+        if (opened != 0) return opened;
         var scene = new SceneDrawer(engine, renderer);
         var ui = new UiDrawer(engine, renderer.Overlay);
         using var input = new DesktopInput(engine, win);
@@ -39,7 +76,6 @@ public static class WindowRunner
         // The demo plays on when the window is left; a player's mission pauses.
         var focus = o.Autopilot ? null : new FocusPause(engine, controls, input);
         var controlsPanel = new ControlsPanel(engine, controls, input);
-        var menuFocus = new MenuFocus(engine);
         var pad = new MenuPad.Memory();
         var frameShown = hooks?.FrameShown;
         var clock = engine.Clock;
@@ -48,14 +84,6 @@ public static class WindowRunner
         if (pollingClock != null) pollingClock.Poll = input.Poll;
         // A held-up present moves the following frames on rather than showing the next one early.
         var presentLag = new PresentLag();
-        using var services = hooks?.KeepEngineServices == true ? null : DesktopServices.Install(engine, engine.Options.DataDirectory, new DBusNotifier());
-        if (services != null)
-        {
-            // The interface's navigation drives the cards' keys too, as it does every other panel's.
-            services.Keys.Own = false;
-            services.Keys.HostFocus = () => menuFocus.Visible ? menuFocus.Focused : null;
-            hooks?.ServicesReady?.Invoke(services);
-        }
         if (hooks?.AfterOpen != null)
         {
             int code = hooks.AfterOpen(engine);

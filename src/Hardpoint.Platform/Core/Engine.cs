@@ -62,6 +62,9 @@ public sealed class Engine
     /// <summary>Counts the transforms of this engine that went from up to date to changed: while it stands still,
     /// every world pose read since is still the same.</summary>
     internal long TransformChanges;
+
+    /// <summary>Counts objects moved to another layer (the physics world's lists by layer follow it).</summary>
+    internal long LayerChanges;
     public ParticleWorld Particles { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }

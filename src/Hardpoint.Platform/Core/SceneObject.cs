@@ -19,7 +19,18 @@ public sealed class SceneObject
     public Engine Engine { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            Engine.LayerChanges++;
+        }
+    }
+
+    private int _layer;
     /// <summary>Marks level geometry that never moves, so the renderer may merge it.</summary>
     public bool Static { get; set; }
     public Transform Transform { get; }

@@ -43,6 +43,26 @@ internal sealed class AgentGrid
     /// </summary>
     public void Near(NavAgent self, Vector3 at, float reach, long frame, List<NavAgent> into)
     {
+        var sink = new ListSink(into);
+        Near(self, at, reach, frame, ref sink);
+    }
+
+    /// <summary>Something that takes the agents <see cref="Near{TSink}"/> finds, one at a time in the order found.</summary>
+    internal interface ISink
+    {
+        void Add(NavAgent agent);
+    }
+
+    private readonly struct ListSink : ISink
+    {
+        private readonly List<NavAgent> _into;
+        public ListSink(List<NavAgent> into) => _into = into;
+        public void Add(NavAgent agent) => _into.Add(agent);
+    }
+
+    /// <summary>As <see cref="Near(NavAgent, Vector3, float, long, List{NavAgent})"/>, handing each agent to the sink in the same order.</summary>
+    public void Near<TSink>(NavAgent self, Vector3 at, float reach, long frame, ref TSink sink) where TSink : struct, ISink
+    {
         if (_dirty || frame != _builtFrame) Rebuild(frame);
         float r = reach + MaxRadius + Slack;
         if (!(r < CellSize * 64f)) r = CellSize * 64f;
@@ -54,7 +74,7 @@ internal sealed class AgentGrid
             {
                 if (_cellX[i] != cx || _cellZ[i] != cz) continue;
                 var a = _agents[i];
-                if (a != self) into.Add(a);
+                if (a != self) sink.Add(a);
             }
         }
     }

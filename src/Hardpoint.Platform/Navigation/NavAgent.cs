@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Hardpoint.Platform;
@@ -30,7 +31,6 @@ public sealed class NavAgent : Component
     public float RepathInterval = 0.25f;
 
     private readonly List<Vector3> _path = new(32);
-    private readonly List<NavAgent> _near = new(16);
     // The neighbours' positions and radii, read once a step: nothing moves them while this agent steps.
     private Vector3[] _nearAt = new Vector3[16];
     private float[] _nearRadius = new float[16];
@@ -129,9 +129,9 @@ public sealed class NavAgent : Component
         _state.Yaw = NavSteering.YawOf(Transform.Forward);
         float yawBefore = _state.Yaw;
         // Neighbours that can touch the body or slow it: within three radii of the agent plus their own.
-        _near.Clear();
-        Engine.Navigation.NearbyAgents(this, start, 3f * MathF.Max(0f, Radius) + 1f, _near);
-        ReadNeighbours();
+        _nearCount = 0;
+        var neighbours = new NeighbourSink(this);
+        Engine.Navigation.NearbyAgents(this, start, 3f * MathF.Max(0f, Radius) + 1f, ref neighbours);
         var settings = new NavSteeringSettings(Speed * CrowdFactor(start), Acceleration, AngularSpeed, StoppingDistance);
         NavSteering.Step(CollectionsMarshal.AsSpan(_path), ref _state, settings, dt);
 
@@ -163,22 +163,26 @@ public sealed class NavAgent : Component
         _state.Arrived = _path.Count < 2 || _state.RemainingDistance <= StoppingDistance;
     }
 
-    private void ReadNeighbours()
+    /// <summary>Reads each neighbour's position and radius as the grid finds it.</summary>
+    private readonly struct NeighbourSink : AgentGrid.ISink
     {
-        int n = _near.Count;
-        if (_nearAt.Length < n)
+        private readonly NavAgent _agent;
+        public NeighbourSink(NavAgent agent) => _agent = agent;
+        public void Add(NavAgent other) => _agent.AddNeighbour(other);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void AddNeighbour(NavAgent other)
+    {
+        int n = _nearCount;
+        if (n == _nearAt.Length)
         {
-            _nearAt = new Vector3[Math.Max(n, _nearAt.Length * 2)];
-            _nearRadius = new float[_nearAt.Length];
+            Array.Resize(ref _nearAt, n * 2);
+            Array.Resize(ref _nearRadius, n * 2);
         }
-        for (int i = 0; i < n; i++)
-        {
-            var other = _near[i];
-            _nearAt[i] = other.Transform.Position;
-            _nearRadius[i] = other.Radius;
-        }
-        _nearCount = n;
-        _near.Clear();
+        _nearAt[n] = other.Transform.Position;
+        _nearRadius[n] = other.Radius;
+        _nearCount = n + 1;
     }
 
     private Vector3 Separation(Vector3 position)

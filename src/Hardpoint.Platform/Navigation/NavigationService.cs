@@ -136,6 +136,10 @@ public sealed class NavigationService
     internal void NearbyAgents(NavAgent self, Vector3 at, float reach, List<NavAgent> into)
         => _agentGrid.Near(self, at, reach, _engine.Time.FrameCount, into);
 
+    /// <summary>The same agents in the same order, handed to a sink of the caller's.</summary>
+    internal void NearbyAgents<TSink>(NavAgent self, Vector3 at, float reach, ref TSink sink) where TSink : struct, AgentGrid.ISink
+        => _agentGrid.Near(self, at, reach, _engine.Time.FrameCount, ref sink);
+
     /// <summary>Tells the neighbour grid an agent stepped.</summary>
     internal void AgentMoved(NavAgent agent, Vector3 to) => _agentGrid.Moved(agent, to);
 }

@@ -24,7 +24,10 @@ public abstract class Collider : Component, IDynamicTreeProxy, IRayCastable
     private uint _poseVersion;
     private bool _hasPose;
 
-    int IDynamicTreeProxy.NodePtr { get; set; }
+    int IDynamicTreeProxy.NodePtr { get => TreeNode; set => TreeNode = value; }
+
+    /// <summary>The collider's leaf in the physics world's tree.</summary>
+    internal int TreeNode;
     int Jitter2.DataStructures.IPartitionedSetIndex.SetIndex { get; set; } = -1;
     JVector IDynamicTreeProxy.Velocity => JVector.Zero;
     JBoundingBox IDynamicTreeProxy.WorldBoundingBox => Bounds;

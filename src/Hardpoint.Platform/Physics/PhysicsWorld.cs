@@ -75,6 +75,7 @@ public sealed class PhysicsWorld
         c.SyncPose();
         _tree.AddProxy(c, false);
         _colliders.Add(c);
+        _membership++;
         if (!c.IsStaticShape) _moving.Add(c);
         if (c.IsTrigger) _triggers.AddTrigger(c);
     }
@@ -84,6 +85,7 @@ public sealed class PhysicsWorld
         if (c.World != this) return;
         _tree.RemoveProxy(c);
         _colliders.Remove(c);
+        _membership++;
         if (!c.IsStaticShape) _moving.Remove(c);
         _triggers.Forget(c);
         c.World = null;
@@ -292,6 +294,13 @@ public sealed class PhysicsWorld
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;
         _queryIgnore = ignore;
+        if (stopAtFirst && results == null && ListsFewOn(layerMask, out var few, out int fewCount))
+        {
+            // A yes-or-no answer over the few colliders on the layers: the same as asking the tree, in any order.
+            bool any = OverlapsAnyOf(few, fewCount, shape, center, rot, extents, sphereRadius);
+            _queryIgnore = null;
+            return any ? 1 : 0;
+        }
         // Filtered as the tree finds them (in its order), so colliders on other layers are never listed.
         var sink = new AcceptedSink(this);
         Candidates(center - extents, center + extents, ref sink);
@@ -307,6 +316,102 @@ public sealed class PhysicsWorld
         _queryIgnore = null;
         _candidates.Clear();
         return count;
+    }
+
+    // ---- yes-or-no overlaps on layers with few colliders --------------------------------------
+
+    /// <summary>At most this many colliders on a layer mask, and yes-or-no overlaps look at them one by one.</summary>
+    internal const int FewColliders = 8;
+
+    /// <summary>False: every overlap asks the tree (for tests).</summary>
+    internal bool ListsFewColliders { get; set; } = true;
+
+    /// <summary>Yes-or-no overlaps answered from the lists by layer rather than the tree (for tests).</summary>
+    internal long FewListAnswers { get; private set; }
+
+    // Colliders joined or left; with the engine's layer changes it tells when the lists below are out of date.
+    private long _membership;
+    private readonly int[] _fewMask = new int[4];
+    private readonly long[] _fewMembership = new long[4];
+    private readonly long[] _fewLayers = new long[4];
+    private readonly Collider[][] _few = { new Collider[FewColliders], new Collider[FewColliders], new Collider[FewColliders], new Collider[FewColliders] };
+    // Colliders listed per slot; -1 where the mask has too many; slots unused until their mask is first asked.
+    private readonly int[] _fewCount = { -2, -2, -2, -2 };
+    private int _fewNext;
+
+    /// <summary>The colliders on the mask's layers (triggers too), when there are at most <see cref="FewColliders"/>.</summary>
+    private bool ListsFewOn(int layerMask, out Collider[] list, out int count)
+    {
+        list = _few[0];
+        count = 0;
+        if (!ListsFewColliders) return false;
+        long layers = _engine.LayerChanges;
+        int slot = -1;
+        for (int i = 0; i < _fewMask.Length; i++)
+            if (_fewCount[i] != -2 && _fewMask[i] == layerMask) { slot = i; break; }
+        if (slot < 0)
+        {
+            slot = _fewNext;
+            _fewNext = (_fewNext + 1) % _fewMask.Length;
+            _fewMask[slot] = layerMask;
+            _fewCount[slot] = -2;
+        }
+        if (_fewCount[slot] == -2 || _fewMembership[slot] != _membership || _fewLayers[slot] != layers)
+        {
+            var few = _few[slot];
+            Array.Clear(few);
+            int n = 0;
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if (!OnLayers(c, layerMask)) continue;
+                if (n == FewColliders)
+                {
+                    Array.Clear(few);
+                    n = -1;
+                    break;
+                }
+                few[n++] = c;
+            }
+            _fewCount[slot] = n;
+            _fewMembership[slot] = _membership;
+            _fewLayers[slot] = layers;
+        }
+        if (_fewCount[slot] < 0) return false;
+        list = _few[slot];
+        count = _fewCount[slot];
+        FewListAnswers++;
+        return true;
+    }
+
+    private bool OverlapsAnyOf(Collider[] few, int count, in ShapeSupport shape, Vector3 center, Quaternion rot, Vector3 extents, float sphereRadius)
+    {
+        var box = JitterMath.Box(center - extents, center + extents);
+        var treeBox = new TreeBox(in box);
+        var nodes = _tree.Nodes;
+        int root = _tree.Root;
+        for (int i = 0; i < count; i++)
+        {
+            var c = few[i];
+            if (!Accepts(c) || !TreeFinds(c, in box, in treeBox, nodes, root)) continue;
+            if (Overlaps(shape, center, rot, sphereRadius, c)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether the tree's box query would hand on this collider: its own bounds touch the box, and so does the
+    /// tree box of every node on the way down to it (the root is always entered). The tree's own tests, in its terms.
+    /// </summary>
+    private static bool TreeFinds(Collider c, in JBoundingBox box, in TreeBox treeBox, ReadOnlySpan<DynamicTree.Node> nodes, int root)
+    {
+        if (JBoundingBox.Disjoint(c.Bounds, box)) return false;
+        for (int n = c.TreeNode; n != root; n = nodes[n].Parent)
+        {
+            if (n < 0) return false;
+            if (TreeBox.Disjoint(nodes[n].ExpandedBox, treeBox)) return false;
+        }
+        return true;
     }
 
     /// <summary>Keeps the broad phase's candidates the query under way accepts.</summary>

@@ -35,6 +35,54 @@ public sealed class SceneReadAheadTests
     }
 
     [Fact]
+    public void A_read_begun_before_its_engine_was_made_builds_the_same_world_and_waits_to_be_started()
+    {
+        var direct = NewEngine();
+        direct.Scenes.LoadSceneNow(0);
+
+        var options = GameSetup.Options(null, 1);
+        options.LogOutput = null;
+        var readAhead = SceneReadAhead.Begin(options, 0);
+        var engine = GameSetup.CreateEngine(options, loadLayers: false);
+        // Nothing to build before the scene's read is started.
+        Assert.Throws<InvalidOperationException>(() => readAhead.Activate(engine));
+        readAhead.Start(engine);
+        Assert.Throws<InvalidOperationException>(() => readAhead.Start(engine));
+        readAhead.Activate(engine);
+
+        Assert.Equal(0, engine.Scenes.ActiveIndex);
+        Assert.Equal(Names(direct), Names(engine));
+    }
+
+    [Theory]
+    [InlineData("layers: [ { name: Ground, number: 8 }\n", "not valid YAML")]
+    [InlineData("layers:\n  - { name: Ground, numbr: 8 }\n", "numbr")]
+    public void A_bad_layer_list_begun_before_the_engine_is_the_reads_error_where_it_is_activated(string layers, string reason)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "hp-layers-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            File.WriteAllText(Path.Combine(root, GameSetup.LayerFile), layers);
+            var options = GameSetup.Options(null, 1, root);
+            options.LogOutput = null;
+            var readAhead = SceneReadAhead.Begin(options, 0);
+            var engine = GameSetup.CreateEngine(options, loadLayers: false);
+            readAhead.Start(engine);
+
+            var e = Assert.Throws<ContentException>(() => readAhead.Activate(engine));
+            Assert.Contains(GameSetup.LayerFile, e.Message);
+            Assert.Contains(reason, e.Message);
+            Assert.Equal(-1, engine.Scenes.ActiveIndex);
+            readAhead.Settle();
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
     public void A_bad_scene_file_read_ahead_throws_its_content_error_where_it_is_activated()
     {
         var engine = NewEngine();

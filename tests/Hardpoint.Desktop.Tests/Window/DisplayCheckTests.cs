@@ -56,10 +56,13 @@ public sealed class DisplayCheckTests
         Assert.DoesNotContain("\n", problem);
     }
 
-    // Servers the window library would crash on (exit 139): the program says why in one line and exits 1.
+    // Servers the window library would crash on (exit 139), a server that is gone and no display at all: the
+    // program says why in one line and exits 1, at a mission as at the main menu (whose run begins loading the
+    // display's driver and reading its files on workers before the engine is made).
     [XvfbFact]
-    public void On_an_8_bit_screen_or_a_server_without_GLX_the_program_exits_one_with_one_line()
+    public void On_an_8_bit_screen_a_server_without_GLX_or_no_server_the_program_exits_one_with_one_line()
     {
+        string gone;
         foreach (var (arguments, reason) in new[]
         {
             (new[] { "-screen", "0", "640x480x8" }, "8-bit colour"),
@@ -67,18 +70,33 @@ public sealed class DisplayCheckTests
         })
         {
             using var server = TestXServer.Start(arguments);
-            string data = Path.Combine(Path.GetTempPath(), "hp-display-" + Guid.NewGuid().ToString("N"));
-            var info = new ProcessStartInfo(OwnProcess.DotnetHost());
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "hardpoint.dll"), "--scene", "1", "--frames", "5", "--data-dir", data })
-                info.ArgumentList.Add(a);
-            info.Environment["DISPLAY"] = server.Display;
-            info.Environment.Remove("XAUTHORITY");
-            var (code, output, error) = OwnProcess.Start(info);
-            Assert.True(code == 1, $"exit {code}: {output} {error}");
-            var line = Assert.Single(error.Trim().Split('\n'));
-            Assert.StartsWith("hardpoint: ", line);
-            Assert.Contains(reason, line);
-            try { Directory.Delete(data, true); } catch (IOException) { }
+            foreach (string scene in new[] { "1", "0" })
+                ExitsOneWithOneLine(server.Display, scene, reason);
         }
+        using (var server = TestXServer.Start("-screen", "0", "640x480x24"))
+            gone = server.Display;
+        foreach (string scene in new[] { "1", "0" })
+        {
+            ExitsOneWithOneLine(gone, scene, "cannot connect to the X server");
+            ExitsOneWithOneLine(null, scene, "neither DISPLAY nor WAYLAND_DISPLAY");
+        }
+    }
+
+    static void ExitsOneWithOneLine(string? display, string scene, string reason)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "hp-display-" + Guid.NewGuid().ToString("N"));
+        var info = new ProcessStartInfo(OwnProcess.DotnetHost());
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "hardpoint.dll"), "--scene", scene, "--frames", "5", "--data-dir", data })
+            info.ArgumentList.Add(a);
+        if (display != null) info.Environment["DISPLAY"] = display;
+        else info.Environment.Remove("DISPLAY");
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        info.Environment.Remove("XAUTHORITY");
+        var (code, output, error) = OwnProcess.Start(info);
+        Assert.True(code == 1, $"scene {scene}, display {display}: exit {code}: {output} {error}");
+        var line = Assert.Single(error.Trim().Split('\n'));
+        Assert.StartsWith("hardpoint: ", line);
+        Assert.Contains(reason, line);
+        try { Directory.Delete(data, true); } catch (IOException) { }
     }
 }
