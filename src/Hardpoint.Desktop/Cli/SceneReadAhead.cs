@@ -33,14 +33,18 @@ public sealed class SceneReadAhead
         return readAhead;
     }
 
-    /// <summary>Reads the scene of <paramref name="engine"/> once the layers are in (a failure of theirs is the read's).</summary>
+    /// <summary>
+    /// Reads the scene of <paramref name="engine"/>: its file is parsed on a worker beside the layers' load, and
+    /// checked once both are done. A failure of the layers is the read's, ahead of one of the scene's file.
+    /// </summary>
     public void Start(Engine engine)
     {
         if (_read != null) throw new InvalidOperationException("The scene's read has already started.");
-        _read = _layers.ContinueWith(layers =>
+        var parse = Task.Run(() => engine.Scenes.ParseScene(_index));
+        _read = Task.WhenAll(_layers, parse).ContinueWith(_ =>
         {
-            layers.GetAwaiter().GetResult();
-            return engine.Scenes.ReadScene(_index);
+            _layers.GetAwaiter().GetResult();
+            return engine.Scenes.ReadScene(parse.GetAwaiter().GetResult());
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 

@@ -28,34 +28,34 @@ internal static class ShaderSources
 
     // Lighting runs per vertex: software rasterisers pay per pixel, and the shapes are flat-faced or finely
     // tessellated, so the result matches per-pixel lighting closely at a fraction of the cost.
-    // The sun's share is kept apart from the ambient one so the fragment shader can shade it by the shadow map.
-    // The shadow-map position is taken a little out along the normal (by about a texel), which keeps lit
-    // surfaces from shadowing themselves. The sun's view is orthographic, so the position in the map (0 to 1,
-    // depth too) is made here and carried straight; so is how far shadows have faded out towards the map's edge
-    // (1: none there; also beyond the map's depth and without a map).
+    // The sun's view is orthographic, so the position in the shadow map (0 to 1, depth too, less the depth bias)
+    // is made here and carried straight. It is taken a little out along the normal (by about a texel), which
+    // keeps lit surfaces from shadowing themselves. Everything else is folded per vertex into two colours, so
+    // the rasteriser carries three values instead of six: what the pixel has in full shade (ambient light,
+    // the sun's share that shadows fade out from towards the map's edge, and the fog), and the sun's share the
+    // shadow map may take away (none beyond the map's edge or depth, or without a map).
     const string Lighting = SunSkyAndFog + """
         uniform mat4 lightVP;
         uniform float shadowNormalOffset;
         uniform int shadowMode;
-        out vec3 fragAmbient;
-        out vec3 fragDirect;
+        uniform vec3 fogColor;
+        out vec4 fragShade;
+        out vec3 fragSun;
         out vec3 fragShadowPos;
-        out float fragShadowFade;
-        out float fragAlpha;
-        out float fragFog;
         void light(vec3 world, vec3 normal, vec4 base)
         {
             vec3 n = normalize(normal);
-            fragAmbient = base.rgb * ambientAt(n);
-            fragDirect = base.rgb * sunColor * sunAt(n);
-            fragAlpha = base.a;
+            vec3 ambient = base.rgb * ambientAt(n);
+            vec3 direct = base.rgb * sunColor * sunAt(n);
             vec4 s = lightVP * vec4(world + n * shadowNormalOffset, 1.0);
             vec3 p = s.xyz / s.w * 0.5 + 0.5;
-            fragShadowPos = p;
+            fragShadowPos = vec3(p.xy, p.z - 0.0015);
             vec2 edge = abs(p.xy - 0.5) * 2.0;
             float reach = max(edge.x, edge.y);
-            fragShadowFade = shadowMode > 0 && reach < 1.0 && p.z < 1.0 ? smoothstep(0.8, 1.0, reach) : 1.0;
-            fragFog = fogAt(world);
+            float fade = shadowMode > 0 && reach < 1.0 && p.z < 1.0 ? smoothstep(0.8, 1.0, reach) : 1.0;
+            float fog = fogAt(world);
+            fragShade = vec4(mix(ambient + direct * fade, fogColor, fog), base.a);
+            fragSun = direct * ((1.0 - fade) * (1.0 - fog));
         }
         """;
 
@@ -120,12 +120,12 @@ internal static class ShaderSources
         uniform float shadowTexels;
         float lit(vec3 p)
         {
-            if (shadowMode == 1) return p.z - 0.0015 > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+            if (shadowMode == 1) return p.z > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
             vec2 t = p.xy * shadowTexels - 0.5;
             vec2 f = fract(t);
             vec2 c = (floor(t) + 0.5) / shadowTexels;
             float d = 1.0 / shadowTexels;
-            float z = p.z - 0.0015;
+            float z = p.z;
             float a = z > texture(shadowMap, c).r ? 0.0 : 1.0;
             float b = z > texture(shadowMap, c + vec2(d, 0.0)).r ? 0.0 : 1.0;
             float e = z > texture(shadowMap, c + vec2(0.0, d)).r ? 0.0 : 1.0;
@@ -141,26 +141,22 @@ internal static class ShaderSources
         uniform sampler2DShadow shadowMap;
         float lit(vec3 p)
         {
-            return texture(shadowMap, vec3(p.xy, p.z - 0.0015));
+            return texture(shadowMap, p);
         }
         """ + LitFragmentMain;
 
+    // The map is read only where it can take sun away: not on faces turned from the sun, not beyond its edge.
     const string LitFragmentMain = """
-        in vec3 fragAmbient;
-        in vec3 fragDirect;
+        in vec4 fragShade;
+        in vec3 fragSun;
         in vec3 fragShadowPos;
-        in float fragShadowFade;
-        in float fragAlpha;
-        in float fragFog;
-        uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
-            float shade = 1.0;
-            if (fragShadowFade < 1.0)
-                shade = mix(lit(fragShadowPos), 1.0, fragShadowFade);
-            vec3 color = fragAmbient + fragDirect * shade;
-            finalColor = vec4(mix(color, fogColor, fragFog), fragAlpha);
+            vec3 color = fragShade.rgb;
+            if (fragSun.r + fragSun.g + fragSun.b > 0.0)
+                color += fragSun * lit(fragShadowPos);
+            finalColor = vec4(color, fragShade.a);
         }
         """;
 

@@ -43,7 +43,13 @@ public static class WindowRunner
         var windowOptions = WindowMemory.OpenOptions(o, engine.Prefs);
         var stored = WindowMemory.Stored(o, engine.Prefs);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var opening = WindowOpening.Start(windowOptions, w => WindowMemory.Restore(w, o, stored), w => new Renderer(w));
+        var opening = WindowOpening.Start(windowOptions, w => WindowMemory.Restore(w, o, stored), w =>
+        {
+            var made = new Renderer(w);
+            // The driver's first-draw work for the interface, while this thread loads the scene.
+            RendererWarmUp.Run(made);
+            return made;
+        });
         using var sound = new SoundOutput(engine);
         var menuFocus = new MenuFocus(engine);
         using var services = hooks?.KeepEngineServices == true ? null : DesktopServices.Install(engine, engine.Options.DataDirectory, new DBusNotifier());

@@ -79,13 +79,22 @@ public sealed class ContentLibrary
         }
     }
 
-    public SceneFile LoadScene(string name)
+    public SceneFile LoadScene(string name) => LoadScene(ParseScene(name));
+
+    /// <summary>
+    /// Reads scene <paramref name="name"/>'s file and parses its YAML, without checking what it holds or reading
+    /// the templates it names (which needs the layers defined): a host may do it on one worker while another
+    /// defines the layers, then finish with <see cref="LoadScene(ParsedScene)"/>.
+    /// </summary>
+    public ParsedScene ParseScene(string name)
     {
         var rel = "scenes/" + name + ".yaml";
         var (file, text) = Read(rel, "scene", name);
-        var root = ContentReader.ParseRoot(file, text);
-        return new ContentReader(this, file).ReadScene(root, name);
+        return new ParsedScene(name, file, ContentReader.ParseRoot(file, text));
     }
+
+    /// <summary>Checks a parsed scene and reads the templates it names, as <see cref="LoadScene(string)"/> does.</summary>
+    public SceneFile LoadScene(ParsedScene scene) => new ContentReader(this, scene.File).ReadScene(scene.Root, scene.Name);
 
     public Template GetTemplate(string name) => TemplateFor(name, "(code)", 0);
 
@@ -166,4 +175,19 @@ public sealed class ContentLibrary
                 ? $"unknown {kind} '{name}'" : $"cannot read {kind} '{name}': {e.Message}");
         }
     }
+}
+
+/// <summary>A scene file read and parsed, not yet checked: see <see cref="ContentLibrary.ParseScene"/>.</summary>
+public sealed class ParsedScene
+{
+    internal ParsedScene(string name, string file, YamlMappingNode root)
+    {
+        Name = name;
+        File = file;
+        Root = root;
+    }
+
+    public string Name { get; }
+    public string File { get; }
+    internal YamlMappingNode Root { get; }
 }

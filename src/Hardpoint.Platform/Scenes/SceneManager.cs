@@ -59,6 +59,19 @@ public sealed class SceneManager
         return _engine.Content.LoadScene(_sceneNames[index]);
     }
 
+    /// <summary>
+    /// The first half of <see cref="ReadScene(int)"/>: scene <paramref name="index"/>'s file read and parsed, which
+    /// needs no layers; <see cref="ReadScene(ParsedScene)"/> finishes it. For hosts, before the first frame.
+    /// </summary>
+    public ParsedScene ParseScene(int index)
+    {
+        if (index < 0 || index >= _sceneNames.Count) throw new ArgumentOutOfRangeException(nameof(index), $"There is no scene {index}.");
+        return _engine.Content.ParseScene(_sceneNames[index]);
+    }
+
+    /// <summary>The second half of <see cref="ReadScene(int)"/>, once the layers are defined.</summary>
+    public SceneFile ReadScene(ParsedScene scene) => _engine.Content.LoadScene(scene);
+
     /// <summary>Activates scene <paramref name="index"/> from its file read by <see cref="ReadScene"/>. For hosts, outside a frame.</summary>
     public void LoadSceneNow(int index, SceneFile file)
     {

@@ -54,16 +54,24 @@ public sealed class SceneReadAheadTests
         Assert.Equal(Names(direct), Names(engine));
     }
 
+    const string GoodLayers = "layers:\n  - { name: Ground, number: 8, world: true }\n";
+
+    // The scene's file is parsed beside the layers' load: a broken layer list is still the error told first, as
+    // when the layers were loaded before the scene was read.
     [Theory]
-    [InlineData("layers: [ { name: Ground, number: 8 }\n", "not valid YAML")]
-    [InlineData("layers:\n  - { name: Ground, numbr: 8 }\n", "numbr")]
-    public void A_bad_layer_list_begun_before_the_engine_is_the_reads_error_where_it_is_activated(string layers, string reason)
+    [InlineData("layers: [ { name: Ground, number: 8 }\n", null, "layers.yaml", "not valid YAML")]
+    [InlineData("layers:\n  - { name: Ground, numbr: 8 }\n", "objects: [ { name: x\n", "layers.yaml", "numbr")]
+    [InlineData(GoodLayers, "objects: [ { name: x\n", "scenes/main_menu.yaml", "not valid YAML")]
+    [InlineData(GoodLayers, "objects:\n  - name: x\n    layer: NoSuchLayer\n", "scenes/main_menu.yaml", "NoSuchLayer")]
+    [InlineData(GoodLayers, null, "scenes/main_menu.yaml", "unknown scene")]
+    public void A_bad_layer_list_or_scene_file_begun_before_the_engine_is_the_reads_error_where_it_is_activated(string layers, string? scene, string file, string reason)
     {
         string root = Path.Combine(Path.GetTempPath(), "hp-layers-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
         try
         {
             File.WriteAllText(Path.Combine(root, GameSetup.LayerFile), layers);
+            if (scene != null) File.WriteAllText(Path.Combine(root, "scenes", "main_menu.yaml"), scene);
             var options = GameSetup.Options(null, 1, root);
             options.LogOutput = null;
             var readAhead = SceneReadAhead.Begin(options, 0);
@@ -71,7 +79,7 @@ public sealed class SceneReadAheadTests
             readAhead.Start(engine);
 
             var e = Assert.Throws<ContentException>(() => readAhead.Activate(engine));
-            Assert.Contains(GameSetup.LayerFile, e.Message);
+            Assert.StartsWith(file, e.Message);
             Assert.Contains(reason, e.Message);
             Assert.Equal(-1, engine.Scenes.ActiveIndex);
             readAhead.Settle();
