@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Hardpoint.Platform;
@@ -257,9 +258,16 @@ public sealed class Transform
             if (!c._dirty) c.MarkTreeDirty();
     }
 
+    // The clean case is one test at the call site; the rebuild stays out of line.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (!_dirty) return;
+        if (_dirty) Rebuild();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Rebuild()
+    {
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (_parent == null)
         {
