@@ -27,5 +27,5 @@ public sealed record RenderDemoResult
     public bool ScreenshotSaved { get; init; }
 
     public override string ToString() => Error ?? $"{Frames} frames: mean {MeanFrameMs:F2} ms, p99 {P99FrameMs:F2} ms (bare frame {BareFrameMs:F2} ms), {DrawCalls} draw calls " +
-        $"({StaticBatchesDrawn} of {StaticBatches} static batches for {StaticItems} items, {StaticVertices} vertices), {DynamicItems} dynamic items, {Particles} particles, {AllocatedBytes} B allocated (least third {LeastThirdAllocatedBytes} B)";
+        $"({StaticBatchesDrawn} static draw calls of {StaticBatches} batches for {StaticItems} items, {StaticVertices} vertices), {DynamicItems} dynamic items, {Particles} particles, {AllocatedBytes} B allocated (least third {LeastThirdAllocatedBytes} B)";
 }

@@ -60,6 +60,7 @@ public sealed unsafe class Renderer : IDisposable
     readonly int[] _casterCounts = new int[SlotCount];
     // Whether any primitive of each slot drawn this frame may have shadow fall on it (reaches into the map).
     readonly bool[] _receives = new bool[SlotCount];
+    int _staticShadowed;
     // Half the size of each unit primitive along its own axes.
     readonly Vector3[] _primitiveHalfSizes = new Vector3[SlotCount];
     readonly Vector4[] _viewPlanes = new Vector4[6];
@@ -67,6 +68,9 @@ public sealed unsafe class Renderer : IDisposable
     ShadowMap? _frameShadowMap;
     readonly List<Mesh> _static = new();
     readonly List<(Vector3 Min, Vector3 Max)> _staticBounds = new();
+    // Each batch split by finer ground cells, for frames that see only part of it; null for a batch of one cell.
+    readonly List<(Mesh Mesh, Vector3 Min, Vector3 Max)[]?> _staticPieces = new();
+    readonly List<int> _piecesSeen = new();
     // The shadow-casting part of each batch that has one, for the shadow pass.
     readonly List<(Mesh Mesh, Vector3 Min, Vector3 Max)> _staticCasters = new();
     // Where each of those lands in the shadow map where it now stands (texels).
@@ -175,7 +179,7 @@ public sealed unsafe class Renderer : IDisposable
     public int ShadowTilesDrawn { get; private set; }
     public int ShadowTileCount => _shadowTiles == null ? 0 : _shadowTiles.PerSide * _shadowTiles.PerSide;
 
-    /// <summary>Static batches and instanced draws of the last frame that read the shadow map; the others lay
+    /// <summary>Static draws and instanced draws of the last frame that read the shadow map; the others lay
     /// wholly outside it and were drawn with the plain shaders, which give the same colours there.</summary>
     public int StaticBatchesShadowed { get; private set; }
     public int InstanceDrawsShadowed { get; private set; }
@@ -192,8 +196,11 @@ public sealed unsafe class Renderer : IDisposable
 
     public int StaticBatchCount => _static.Count;
 
-    /// <summary>Static batches drawn in the last frame; the others were outside the view or beyond the fog.</summary>
+    /// <summary>Static draw calls of the last frame: batches in view, whole or (seen only in part) by their pieces in view.</summary>
     public int StaticBatchesDrawn { get; private set; }
+
+    /// <summary>Triangles of the static world sent in the last frame (those of the batches and pieces drawn).</summary>
+    public int StaticTrianglesDrawn { get; private set; }
 
     /// <summary>Replaces the static world by the batches of <paramref name="builder"/>.</summary>
     public void LoadStaticWorld(StaticBatchBuilder builder)
@@ -208,6 +215,11 @@ public sealed unsafe class Renderer : IDisposable
             (Vector3 min, Vector3 max) = BoundsOf(batch);
             _static.Add(MeshUpload.Upload(batch));
             _staticBounds.Add((min, max));
+            _staticPieces.Add(StaticBatchBuilder.PiecesOf(batch, builder.CellSize * PieceFraction)?.Select(piece =>
+            {
+                (Vector3 pmin, Vector3 pmax) = BoundsOf(piece);
+                return (MeshUpload.Upload(piece), pmin, pmax);
+            }).ToArray());
             if (StaticBatchBuilder.CastersOf(batch) is { } casters)
             {
                 (Vector3 cmin, Vector3 cmax) = BoundsOf(casters);
@@ -400,6 +412,17 @@ public sealed unsafe class Renderer : IDisposable
         return true;
     }
 
+    // The lit material for static geometry that reaches into the map, the plain one for the rest.
+    Material StaticMaterial(Material lit, Vector3 min, Vector3 max)
+    {
+        if (_frameShadowMap == null || lit.Shader.Id != _litShader.Id)
+            return lit;
+        if (!Receives(min, max))
+            return _plainMaterial;
+        _staticShadowed++;
+        return lit;
+    }
+
     Shader InstancedShader(int slot, ref int shadowed)
     {
         if (!_receives[slot])
@@ -428,6 +451,55 @@ public sealed unsafe class Renderer : IDisposable
         }
         return left < 8 && right < 8 && bottom < 8 && top < 8 && near < 8 && far < 8;
     }
+
+    // Pieces are a half of the builder's cells on a side. Each triangle sent costs the software rasteriser's
+    // sending thread, in view or not, and a draw call about as much as this many of them: a batch seen in part
+    // is drawn by its pieces in view when that leaves out more triangles than its extra calls cost.
+    const float PieceFraction = 0.5f;
+    const int TrianglesPerCall = 128;
+
+    // The static batches in view and short of the fog's end; returns the draw calls made.
+    int DrawStaticWorld(in RenderCamera camera, int width, int height, Material material)
+    {
+        Matrix4x4 viewProjection = camera.ProjectionMatrix((float)width / height) * camera.ViewMatrix();
+        float farthest = MathF.Min(camera.Far, MathF.Max(_environment.FogEnd, _environment.FogStart));
+        int calls = 0, triangles = 0;
+        for (int i = 0; i < _static.Count; i++)
+        {
+            (Vector3 min, Vector3 max) = _staticBounds[i];
+            if (!Seen(camera.Position, viewProjection, farthest, min, max))
+                continue;
+            var pieces = _staticPieces[i];
+            if (pieces != null)
+            {
+                _piecesSeen.Clear();
+                int trianglesSeen = 0;
+                for (int p = 0; p < pieces.Length; p++)
+                {
+                    if (!Seen(camera.Position, viewProjection, farthest, pieces[p].Min, pieces[p].Max))
+                        continue;
+                    _piecesSeen.Add(p);
+                    trianglesSeen += pieces[p].Mesh.TriangleCount;
+                }
+                if (_static[i].TriangleCount - trianglesSeen > TrianglesPerCall * (_piecesSeen.Count - 1))
+                {
+                    foreach (int p in _piecesSeen)
+                        Raylib.DrawMesh(pieces[p].Mesh, StaticMaterial(material, pieces[p].Min, pieces[p].Max), Matrix4x4.Identity);
+                    calls += _piecesSeen.Count;
+                    triangles += trianglesSeen;
+                    continue;
+                }
+            }
+            Raylib.DrawMesh(_static[i], StaticMaterial(material, min, max), Matrix4x4.Identity);
+            calls++;
+            triangles += _static[i].TriangleCount;
+        }
+        StaticTrianglesDrawn = triangles;
+        return calls;
+    }
+
+    static bool Seen(Vector3 eye, in Matrix4x4 viewProjection, float farthest, Vector3 min, Vector3 max) =>
+        Visible(viewProjection, min, max) && DistanceSquared(eye, min, max) <= farthest * farthest;
 
     static float DistanceSquared(Vector3 point, Vector3 min, Vector3 max) => Vector3.DistanceSquared(point, Vector3.Clamp(point, min, max));
 
@@ -577,23 +649,11 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
-        Matrix4x4 viewProjection = camera.ProjectionMatrix((float)width / height) * camera.ViewMatrix();
-        float farthest = MathF.Min(camera.Far, MathF.Max(_environment.FogEnd, _environment.FogStart));
-        int drawn = 0, shadowedBatches = 0;
-        for (int i = 0; i < _static.Count; i++)
-        {
-            (Vector3 min, Vector3 max) = _staticBounds[i];
-            if (!Visible(viewProjection, min, max) || DistanceSquared(camera.Position, min, max) > farthest * farthest)
-                continue;
-            bool shadowed = !plain && Receives(min, max);
-            Raylib.DrawMesh(_static[i], shadowed ? staticMaterial : _plainMaterial, Matrix4x4.Identity);
-            drawn++;
-            if (shadowed)
-                shadowedBatches++;
-        }
+        _staticShadowed = 0;
+        int drawn = DrawStaticWorld(camera, width, height, staticMaterial);
         _drawCalls += drawn;
         StaticBatchesDrawn = drawn;
-        StaticBatchesShadowed = shadowedBatches;
+        StaticBatchesShadowed = _staticShadowed;
         GlFrame.Flush();
 
         int shadowedDraws = 0;
@@ -730,6 +790,10 @@ public sealed unsafe class Renderer : IDisposable
     {
         foreach (Mesh mesh in _static)
             Raylib.UnloadMesh(mesh);
+        foreach (var pieces in _staticPieces)
+            foreach (var piece in pieces ?? [])
+                Raylib.UnloadMesh(piece.Mesh);
+        _staticPieces.Clear();
         foreach (var caster in _staticCasters)
             Raylib.UnloadMesh(caster.Mesh);
         _static.Clear();

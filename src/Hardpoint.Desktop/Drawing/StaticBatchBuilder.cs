@@ -128,6 +128,51 @@ public sealed class StaticBatchBuilder
         }
     }
 
+    /// <summary>The triangles of a batch grouped by square ground cells of <paramref name="pieceSize"/> (by each
+    /// triangle's centre), each piece with just the vertices it uses; null when the batch fits in one cell. Drawn
+    /// piece by piece, a batch leaves out what lies outside the view at a finer grain than whole batches.</summary>
+    public static List<MeshData>? PiecesOf(MeshData batch, float pieceSize)
+    {
+        if (!(pieceSize > 0f))
+            throw new ArgumentException("Piece size must be positive.", nameof(pieceSize));
+        var cells = new Dictionary<(int, int), int>();
+        var pieces = new List<MeshData>();
+        var remaps = new List<Dictionary<int, ushort>>();
+        for (int i = 0; i + 2 < batch.Indices.Count; i += 3)
+        {
+            int a = batch.Indices[i], b = batch.Indices[i + 1], c = batch.Indices[i + 2];
+            Vector3 centre = (batch.Positions[a] + batch.Positions[b] + batch.Positions[c]) / 3f;
+            var cell = ((int)MathF.Floor(centre.X / pieceSize), (int)MathF.Floor(centre.Z / pieceSize));
+            if (!cells.TryGetValue(cell, out int p))
+            {
+                p = pieces.Count;
+                cells[cell] = p;
+                pieces.Add(new MeshData());
+                remaps.Add(new Dictionary<int, ushort>());
+            }
+            MeshData piece = pieces[p];
+            Dictionary<int, ushort> remap = remaps[p];
+            piece.Indices.Add(Keep(piece, remap, a));
+            piece.Indices.Add(Keep(piece, remap, b));
+            piece.Indices.Add(Keep(piece, remap, c));
+        }
+        return pieces.Count > 1 ? pieces : null;
+
+        ushort Keep(MeshData piece, Dictionary<int, ushort> remap, int v)
+        {
+            if (!remap.TryGetValue(v, out ushort n))
+            {
+                n = (ushort)piece.VertexCount;
+                remap[v] = n;
+                piece.Positions.Add(batch.Positions[v]);
+                piece.Normals.Add(batch.Normals[v]);
+                piece.TexCoords.Add(batch.TexCoords[v]);
+                piece.Colors.Add(batch.Colors[v]);
+            }
+            return n;
+        }
+    }
+
     MeshData Target(int vertexCount, (int, int) cell)
     {
         if (vertexCount > MeshData.MaxVertices)

@@ -14,6 +14,9 @@ internal sealed class AgentGrid
     private int[] _next = new int[64];
     private int[] _cellX = new int[64];
     private int[] _cellZ = new int[64];
+    // Each slot's transform, taken at the rebuild: an agent's object, and so its transform, never changes.
+    private Transform[] _transforms = new Transform[64];
+    private int _slots;
     private readonly List<NavAgent> _agents;
     private long _builtFrame = -1;
     private bool _dirty = true;
@@ -50,14 +53,15 @@ internal sealed class AgentGrid
     /// <summary>Something that takes the agents <see cref="Near{TSink}"/> finds, one at a time in the order found.</summary>
     internal interface ISink
     {
-        void Add(NavAgent agent);
+        /// <summary>An agent found, with its transform.</summary>
+        void Add(NavAgent agent, Transform transform);
     }
 
     private readonly struct ListSink : ISink
     {
         private readonly List<NavAgent> _into;
         public ListSink(List<NavAgent> into) => _into = into;
-        public void Add(NavAgent agent) => _into.Add(agent);
+        public void Add(NavAgent agent, Transform transform) => _into.Add(agent);
     }
 
     /// <summary>As <see cref="Near(NavAgent, Vector3, float, long, List{NavAgent})"/>, handing each agent to the sink in the same order.</summary>
@@ -74,7 +78,7 @@ internal sealed class AgentGrid
             {
                 if (_cellX[i] != cx || _cellZ[i] != cz) continue;
                 var a = _agents[i];
-                if (a != self) sink.Add(a);
+                if (a != self) sink.Add(a, _transforms[i]);
             }
         }
     }
@@ -102,6 +106,7 @@ internal sealed class AgentGrid
             _next = new int[size];
             _cellX = new int[size];
             _cellZ = new int[size];
+            _transforms = new Transform[size];
         }
         float maxRadius = 0f;
         for (int i = 0; i < n; i++)
@@ -109,10 +114,15 @@ internal sealed class AgentGrid
             var a = _agents[i];
             a.GridSlot = i;
             if (a.Radius > maxRadius) maxRadius = a.Radius;
-            var p = a.Transform.Position;
+            var t = a.Transform;
+            _transforms[i] = t;
+            var p = t.Position;
             Link(i, Cell(p.X), Cell(p.Z));
         }
         MaxRadius = maxRadius;
+        // No transform of an agent gone from the list is held on to.
+        if (_slots > n) Array.Clear(_transforms, n, _slots - n);
+        _slots = n;
     }
 
     private void Link(int i, int cx, int cz)

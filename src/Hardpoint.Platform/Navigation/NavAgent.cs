@@ -168,11 +168,11 @@ public sealed class NavAgent : Component
     {
         private readonly NavAgent _agent;
         public NeighbourSink(NavAgent agent) => _agent = agent;
-        public void Add(NavAgent other) => _agent.AddNeighbour(other);
+        public void Add(NavAgent other, Transform transform) => _agent.AddNeighbour(other, transform);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void AddNeighbour(NavAgent other)
+    private void AddNeighbour(NavAgent other, Transform transform)
     {
         int n = _nearCount;
         if (n == _nearAt.Length)
@@ -180,7 +180,7 @@ public sealed class NavAgent : Component
             Array.Resize(ref _nearAt, n * 2);
             Array.Resize(ref _nearRadius, n * 2);
         }
-        _nearAt[n] = other.Transform.Position;
+        _nearAt[n] = transform.Position;
         _nearRadius[n] = other.Radius;
         _nearCount = n + 1;
     }

@@ -101,4 +101,59 @@ public sealed class StaticBatchBuilderTests
         terrainOnly.AddTerrain(new HeightField(heights, 9, 9, 2f, Vector3.Zero));
         Assert.Null(StaticBatchBuilder.CastersOf(Assert.Single(terrainOnly.Batches)));
     }
+
+    [Theory]
+    [InlineData(3f, 36)]
+    [InlineData(8f, 4)]
+    [InlineData(5f, 16)]
+    public void Pieces_of_a_batch_hold_each_of_its_triangles_once_with_its_corners_and_split_by_ground_cell(float pieceSize, int expected)
+    {
+        var builder = new StaticBatchBuilder();
+        var heights = new float[9 * 9];
+        for (int i = 0; i < heights.Length; i++)
+            heights[i] = (i * 7 % 5) * 0.4f;
+        // A box on the terrain with its own colour, and both mirrored and plain parts among the triangles.
+        builder.AddTerrain(new HeightField(heights, 9, 9, 2f, new Vector3(0.5f, 0f, 0.5f)));
+        builder.Add(new RenderItem(ShapeKind.Box, Matrix4x4.CreateScale(-2f, 1f, 1f) * Matrix4x4.CreateTranslation(6f, 2f, 9f), new Color(30, 200, 90, 255), true));
+        MeshData batch = Assert.Single(builder.Batches);
+
+        List<MeshData> pieces = StaticBatchBuilder.PiecesOf(batch, pieceSize)!;
+        Assert.Equal(expected, pieces.Count);
+        var wanted = new Dictionary<Corners, int>();
+        for (int i = 0; i < batch.Indices.Count; i += 3)
+            wanted[Triangle(batch, i)] = wanted.GetValueOrDefault(Triangle(batch, i)) + 1;
+        int total = 0;
+        foreach (MeshData piece in pieces)
+        {
+            Assert.All(piece.Indices, index => Assert.True(index < piece.VertexCount));
+            (int, int)? cell = null;
+            for (int i = 0; i < piece.Indices.Count; i += 3)
+            {
+                Corners t = Triangle(piece, i);
+                Assert.True(wanted.TryGetValue(t, out int left) && left > 0, "a triangle the batch does not have, or one too many times");
+                wanted[t] = left - 1;
+                Vector3 centre = (t.A.Position + t.B.Position + t.C.Position) / 3f;
+                var here = ((int)MathF.Floor(centre.X / pieceSize), (int)MathF.Floor(centre.Z / pieceSize));
+                Assert.Equal(cell ??= here, here);
+            }
+            total += piece.TriangleCount;
+        }
+        Assert.Equal(batch.TriangleCount, total);
+        Assert.All(wanted.Values, left => Assert.Equal(0, left));
+        // One cell: nothing to split.
+        Assert.Null(StaticBatchBuilder.PiecesOf(batch, 1000f));
+    }
+
+    readonly record struct Corner(Vector3 Position, Vector3 Normal, Vector2 TexCoord, Color Color);
+    readonly record struct Corners(Corner A, Corner B, Corner C);
+
+    static Corners Triangle(MeshData mesh, int first)
+    {
+        Corner At(int i)
+        {
+            int v = mesh.Indices[i];
+            return new Corner(mesh.Positions[v], mesh.Normals[v], mesh.TexCoords[v], mesh.Colors[v]);
+        }
+        return new Corners(At(first), At(first + 1), At(first + 2));
+    }
 }
