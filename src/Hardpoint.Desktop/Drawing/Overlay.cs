@@ -6,13 +6,39 @@ namespace Hardpoint.Desktop.Drawing;
 
 /// <summary>
 /// 2D drawing on top of the 3D frame, in game screen pixels: (0, 0) is the bottom-left corner, y grows up.
-/// Rectangles and text boxes are given by their bottom-left corner. The whole overlay normally goes out in one
-/// batch (text from the font's atlas, shapes from raylib's white texel). Text is passed as spans, encoded into a
-/// reused buffer.
+/// Rectangles and text boxes are given by their bottom-left corner. Drawing is held until <see cref="Send"/> (at
+/// the end of the frame, or a change of clip), then sent grouped by kind: each item goes into the first group of
+/// its kind after the last group holding an earlier item it overlaps, so what overlaps keeps its order and the
+/// picture is the same, while text (the font's atlas) and shapes (raylib's white texel) no longer alternate
+/// textures, each switch a draw call of its own. Text is passed as spans and copied; nothing is allocated once
+/// the buffers have grown to a frame's needs.
 /// </summary>
 public sealed unsafe class Overlay
 {
+    enum Kind : byte { Rect, Outline, Circle, Ring, Line, Rounded, Triangle, Sector, Text, Picture }
+
+    struct Item
+    {
+        public Kind Kind;
+        public Color Color;
+        public Rectangle Rect;
+        public Vector2 A, B, C;
+        public float F0, F1, F2;
+        public int Segments;
+        public Texture2D Texture;
+        public int TextStart, TextLength;
+        // Every pixel the item may touch, in raylib's screen coordinates (y down).
+        public float MinX, MinY, MaxX, MaxY;
+        public int Group;
+    }
+
     readonly byte[] _utf8 = new byte[2048];
+    Item[] _items = new Item[64];
+    int _count;
+    char[] _text = new char[1024];
+    int _textLength;
+    Kind[] _groupKinds = new Kind[16];
+    uint[] _groupTextures = new uint[16];
     float _screenHeight;
 
     internal Overlay(Font font, bool ownsFont)
@@ -30,49 +56,68 @@ public sealed unsafe class Overlay
     /// <summary>True when anything was drawn since the frame began.</summary>
     internal bool Used { get; private set; }
 
+    /// <summary>Groups the last <see cref="Send"/> drew (each one or more draw calls of the same texture).</summary>
+    internal int GroupsSent { get; private set; }
+
     internal void BeginFrame(float screenHeight)
     {
         _screenHeight = screenHeight;
         Used = false;
+        _count = 0;
+        _textLength = 0;
     }
 
     public void FillRect(float x, float y, float width, float height, Color color)
     {
-        Used = true;
-        Raylib.DrawRectangleRec(ToRaylib(x, y, width, height), color);
+        Rectangle r = ToRaylib(x, y, width, height);
+        ref Item item = ref Add(Kind.Rect, color, r.X, r.Y, r.X + r.Width, r.Y + r.Height);
+        item.Rect = r;
     }
 
     /// <summary>A texture stretched over a rectangle (pictures on the interface).</summary>
     public void Picture(Texture2D texture, float x, float y, float width, float height)
     {
         if (texture.Id == 0 || width <= 0f || height <= 0f) return;
-        Used = true;
-        var source = new Rectangle(0f, 0f, texture.Width, texture.Height);
-        Raylib.DrawTexturePro(texture, source, ToRaylib(x, y, width, height), Vector2.Zero, 0f, Color.White);
+        Rectangle r = ToRaylib(x, y, width, height);
+        ref Item item = ref Add(Kind.Picture, Color.White, r.X, r.Y, r.X + r.Width, r.Y + r.Height);
+        item.Rect = r;
+        item.Texture = texture;
     }
 
     public void OutlineRect(float x, float y, float width, float height, float thickness, Color color)
     {
-        Used = true;
-        Raylib.DrawRectangleLinesEx(ToRaylib(x, y, width, height), thickness, color);
+        Rectangle r = ToRaylib(x, y, width, height);
+        ref Item item = ref Add(Kind.Outline, color, r.X - thickness, r.Y - thickness, r.X + r.Width + thickness, r.Y + r.Height + thickness);
+        item.Rect = r;
+        item.F0 = thickness;
     }
 
     public void FillCircle(float centreX, float centreY, float radius, Color color)
     {
-        Used = true;
-        Raylib.DrawCircleV(ToRaylib(centreX, centreY), radius, color);
+        Vector2 c = ToRaylib(centreX, centreY);
+        ref Item item = ref Add(Kind.Circle, color, c.X - radius, c.Y - radius, c.X + radius, c.Y + radius);
+        item.A = c;
+        item.F0 = radius;
     }
 
     public void OutlineCircle(float centreX, float centreY, float radius, float thickness, Color color)
     {
-        Used = true;
-        Raylib.DrawRing(ToRaylib(centreX, centreY), MathF.Max(0f, radius - thickness), radius, 0f, 360f, Segments(radius), color);
+        Vector2 c = ToRaylib(centreX, centreY);
+        ref Item item = ref Add(Kind.Ring, color, c.X - radius, c.Y - radius, c.X + radius, c.Y + radius);
+        item.A = c;
+        item.F0 = MathF.Max(0f, radius - thickness);
+        item.F1 = radius;
+        item.Segments = Segments(radius);
     }
 
     public void Line(float x0, float y0, float x1, float y1, float thickness, Color color)
     {
-        Used = true;
-        Raylib.DrawLineEx(ToRaylib(x0, y0), ToRaylib(x1, y1), thickness, color);
+        Vector2 a = ToRaylib(x0, y0), b = ToRaylib(x1, y1);
+        ref Item item = ref Add(Kind.Line, color, MathF.Min(a.X, b.X) - thickness, MathF.Min(a.Y, b.Y) - thickness,
+            MathF.Max(a.X, b.X) + thickness, MathF.Max(a.Y, b.Y) + thickness);
+        item.A = a;
+        item.B = b;
+        item.F0 = thickness;
     }
 
     /// <summary>A rectangle with corners rounded by <paramref name="radius"/> pixels.</summary>
@@ -81,51 +126,180 @@ public sealed unsafe class Overlay
         float m = MathF.Min(width, height);
         if (m <= 0f)
             return;
-        Used = true;
-        float roundness = Math.Clamp(2f * radius / m, 0f, 1f);
-        Raylib.DrawRectangleRounded(ToRaylib(x, y, width, height), roundness, 6, color);
+        Rectangle r = ToRaylib(x, y, width, height);
+        ref Item item = ref Add(Kind.Rounded, color, r.X, r.Y, r.X + r.Width, r.Y + r.Height);
+        item.Rect = r;
+        item.F0 = Math.Clamp(2f * radius / m, 0f, 1f);
     }
 
     /// <summary>A filled triangle; the corners may come in either order.</summary>
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
-        Used = true;
         Vector2 ra = ToRaylib(a.X, a.Y), rb = ToRaylib(b.X, b.Y), rc = ToRaylib(c.X, c.Y);
         // raylib wants the corners counter-clockwise as seen on screen.
         float cross = (rb.X - ra.X) * (rc.Y - ra.Y) - (rb.Y - ra.Y) * (rc.X - ra.X);
         if (cross > 0f)
             (rb, rc) = (rc, rb);
-        Raylib.DrawTriangle(ra, rb, rc, color);
+        Vector2 min = Vector2.Min(ra, Vector2.Min(rb, rc)), max = Vector2.Max(ra, Vector2.Max(rb, rc));
+        ref Item item = ref Add(Kind.Triangle, color, min.X, min.Y, max.X, max.Y);
+        item.A = ra;
+        item.B = rb;
+        item.C = rc;
     }
 
     /// <summary>A pie slice from <paramref name="startDegrees"/> to <paramref name="endDegrees"/>, clockwise from the top.</summary>
     public void FillCircleSector(float centreX, float centreY, float radius, float startDegrees, float endDegrees, Color color)
     {
-        Used = true;
+        Vector2 c = ToRaylib(centreX, centreY);
+        ref Item item = ref Add(Kind.Sector, color, c.X - radius, c.Y - radius, c.X + radius, c.Y + radius);
+        item.A = c;
+        item.F0 = radius;
         // raylib measures angles from +x, clockwise on its y-down screen.
-        Raylib.DrawCircleSector(ToRaylib(centreX, centreY), radius, startDegrees - 90f, endDegrees - 90f, Segments(radius), color);
+        item.F1 = startDegrees - 90f;
+        item.F2 = endDegrees - 90f;
+        item.Segments = Segments(radius);
     }
 
     /// <summary>Limits drawing to a rectangle until <see cref="EndClip"/>.</summary>
     public void BeginClip(float x, float y, float width, float height)
     {
+        Send();
         Rectangle r = ToRaylib(x, y, width, height);
         Raylib.BeginScissorMode((int)r.X, (int)r.Y, Math.Max(0, (int)r.Width), Math.Max(0, (int)r.Height));
     }
 
-    public void EndClip() => Raylib.EndScissorMode();
+    public void EndClip()
+    {
+        Send();
+        Raylib.EndScissorMode();
+    }
 
     /// <summary>Draws text whose line box (height = <paramref name="size"/>) has its bottom-left corner at (x, y).</summary>
     public void Text(ReadOnlySpan<char> text, float x, float y, float size, Color color)
     {
         if (text.IsEmpty)
             return;
-        Used = true;
-        fixed (byte* p = _utf8)
+        int max = (_utf8.Length - 1) / 3;
+        if (text.Length > max)
+            text = text[..max];
+        var position = new Vector2(x, CoordinateConversion.ToRaylibY(y, size, _screenHeight));
+        Vector2 extent = MeasureText(text, size);
+        // Glyph boxes reach past the measured line by their padding and offsets: a quarter of the size is ample.
+        float pad = size * 0.25f + 2f;
+        ref Item item = ref Add(Kind.Text, color, position.X - pad, position.Y - pad, position.X + extent.X + pad, position.Y + extent.Y + pad);
+        item.A = position;
+        item.F0 = size;
+        item.F1 = size * Spacing;
+        if (_textLength + text.Length > _text.Length)
+            Array.Resize(ref _text, Math.Max(_text.Length * 2, _textLength + text.Length));
+        text.CopyTo(_text.AsSpan(_textLength));
+        item.TextStart = _textLength;
+        item.TextLength = text.Length;
+        _textLength += text.Length;
+    }
+
+    /// <summary>Draws what is held, grouped by kind where that keeps every overlap in order.</summary>
+    internal void Send()
+    {
+        if (_count == 0)
+            return;
+        int groups = 0;
+        for (int i = 0; i < _count; i++)
         {
-            Encode(text);
-            Raylib.DrawTextEx(Font, (sbyte*)p, new Vector2(x, CoordinateConversion.ToRaylibY(y, size, _screenHeight)), size, size * Spacing, color);
+            ref Item item = ref _items[i];
+            // The last group holding an earlier item this one overlaps: it must be drawn in that group or later.
+            int after = 0;
+            for (int j = 0; j < i; j++)
+            {
+                ref Item earlier = ref _items[j];
+                if (earlier.Group > after && Overlaps(earlier, item))
+                    after = earlier.Group;
+            }
+            uint texture = item.Kind == Kind.Picture ? item.Texture.Id : 0u;
+            int g = after;
+            while (g < groups && (_groupKinds[g] != item.Kind || _groupTextures[g] != texture))
+                g++;
+            if (g == groups)
+            {
+                if (groups == _groupKinds.Length)
+                {
+                    Array.Resize(ref _groupKinds, groups * 2);
+                    Array.Resize(ref _groupTextures, groups * 2);
+                }
+                _groupKinds[groups] = item.Kind;
+                _groupTextures[groups] = texture;
+                groups++;
+            }
+            item.Group = g;
         }
+        for (int g = 0; g < groups; g++)
+            for (int i = 0; i < _count; i++)
+                if (_items[i].Group == g)
+                    Draw(_items[i]);
+        GroupsSent = groups;
+        _count = 0;
+        _textLength = 0;
+    }
+
+    static bool Overlaps(in Item a, in Item b) => a.MinX < b.MaxX && b.MinX < a.MaxX && a.MinY < b.MaxY && b.MinY < a.MaxY;
+
+    void Draw(in Item item)
+    {
+        switch (item.Kind)
+        {
+            case Kind.Rect:
+                Raylib.DrawRectangleRec(item.Rect, item.Color);
+                break;
+            case Kind.Picture:
+                var source = new Rectangle(0f, 0f, item.Texture.Width, item.Texture.Height);
+                Raylib.DrawTexturePro(item.Texture, source, item.Rect, Vector2.Zero, 0f, Color.White);
+                break;
+            case Kind.Outline:
+                Raylib.DrawRectangleLinesEx(item.Rect, item.F0, item.Color);
+                break;
+            case Kind.Circle:
+                Raylib.DrawCircleV(item.A, item.F0, item.Color);
+                break;
+            case Kind.Ring:
+                Raylib.DrawRing(item.A, item.F0, item.F1, 0f, 360f, item.Segments, item.Color);
+                break;
+            case Kind.Line:
+                Raylib.DrawLineEx(item.A, item.B, item.F0, item.Color);
+                break;
+            case Kind.Rounded:
+                Raylib.DrawRectangleRounded(item.Rect, item.F0, 6, item.Color);
+                break;
+            case Kind.Triangle:
+                Raylib.DrawTriangle(item.A, item.B, item.C, item.Color);
+                break;
+            case Kind.Sector:
+                Raylib.DrawCircleSector(item.A, item.F0, item.F1, item.F2, item.Segments, item.Color);
+                break;
+            case Kind.Text:
+                fixed (byte* p = _utf8)
+                {
+                    Encode(_text.AsSpan(item.TextStart, item.TextLength));
+                    Raylib.DrawTextEx(Font, (sbyte*)p, item.A, item.F0, item.F1, item.Color);
+                }
+                break;
+        }
+    }
+
+    ref Item Add(Kind kind, Color color, float minX, float minY, float maxX, float maxY)
+    {
+        Used = true;
+        if (_count == _items.Length)
+            Array.Resize(ref _items, _count * 2);
+        ref Item item = ref _items[_count++];
+        item = default;
+        item.Kind = kind;
+        item.Color = color;
+        // A pixel more all round: the rasteriser's rounding stays inside.
+        item.MinX = minX - 1f;
+        item.MinY = minY - 1f;
+        item.MaxX = maxX + 1f;
+        item.MaxY = maxY + 1f;
+        return ref item;
     }
 
     /// <summary>Text centred horizontally on <paramref name="centreX"/>.</summary>

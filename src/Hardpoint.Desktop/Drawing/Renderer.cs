@@ -745,6 +745,7 @@ public sealed unsafe class Renderer : IDisposable
     {
         if (_inScene)
             EndScene();
+        Overlay.Send();
         if (Overlay.Used)
             _drawCalls++;
         bool ok = true;

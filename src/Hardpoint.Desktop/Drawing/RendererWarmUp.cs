@@ -22,6 +22,7 @@ internal static class RendererWarmUp
         overlay.FillRoundedRect(0, 0, 24, 24, 6, clear);
         overlay.FillCircle(8, 8, 6, clear);
         overlay.Text("Ag", 0, 0, 20, clear);
+        overlay.Send();
         Rlgl.DrawRenderBatchActive();
         GlFrame.Finish();
     }

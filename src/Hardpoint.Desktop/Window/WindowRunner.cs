@@ -117,6 +117,7 @@ public static class WindowRunner
             menuFocus.Draw(renderer.Overlay);
             toast.Draw(renderer.Overlay, win.Width, win.Height, clock.Now);
             // The drawing is done before the pacer's wait, so the present at the deadline is only the copy to the screen.
+            renderer.Overlay.Send();
             GlFrame.Finish();
             drawn = true;
             drawEnd = clock.Now;

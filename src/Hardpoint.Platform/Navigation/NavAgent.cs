@@ -189,7 +189,11 @@ public sealed class NavAgent : Component
     {
         Vector3 push = Vector3.Zero;
         for (int i = 0; i < _nearCount; i++)
+        {
+            // Most of the grid's candidates are well out of reach: a push of nothing, told without a root.
+            if (PushesNothing(position, Radius, _nearAt[i], _nearRadius[i])) continue;
             push += NavSteering.SeparationFrom(position, Radius, _nearAt[i], _nearRadius[i]);
+        }
         return push;
     }
 
@@ -201,9 +205,33 @@ public sealed class NavAgent : Component
         if (_nearCount == 0 || !NavSteering.CrowdHeading(heading, 2f * Radius, out float fx, out float fz)) return factor;
         for (int i = 0; i < _nearCount; i++)
         {
+            // A neighbour whose gap is past the look-ahead leaves the factor as it is.
+            if (SlowsNothing(position, Radius, _nearAt[i], _nearRadius[i])) continue;
             factor = MathF.Min(factor, NavSteering.CrowdSpeedFactorFrom(position, fx, fz, Radius,
                 _nearAt[i], _nearRadius[i], 2f * Radius));
         }
         return factor;
+    }
+
+    /// <summary>A neighbour this far off is out of the push's reach (the radii together).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool PushesNothing(Vector3 at, float radius, Vector3 other, float otherRadius)
+        => Beyond(at, other, radius + otherRadius);
+
+    /// <summary>A neighbour this far off leaves a gap past the look-ahead of two radii.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool SlowsNothing(Vector3 at, float radius, Vector3 other, float otherRadius)
+        => Beyond(at, other, 3f * radius + otherRadius);
+
+    /// <summary>
+    /// True only when the horizontal distance is surely at or past <paramref name="reach"/>, rounding included
+    /// (a millimetre and a part in ten thousand to spare); broken values (NaN) are never beyond.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool Beyond(Vector3 a, Vector3 b, float reach)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        float r = reach * 1.0001f + 1e-3f;
+        return dx * dx + dz * dz >= r * r && r > 0f;
     }
 }

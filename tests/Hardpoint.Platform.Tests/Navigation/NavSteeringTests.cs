@@ -237,4 +237,50 @@ public class NavSteeringTests
         Assert.InRange(pushed, 500, 3500);
         Assert.InRange(slowed, 300, 3500);
     }
+    [Theory]
+    [InlineData(1, 0f)]
+    [InlineData(2, 0f)]
+    [InlineData(3, 5000f)]   // far from the origin, where positions round coarsely
+    [InlineData(4, -30000f)]
+    public void A_neighbour_the_agent_skips_as_beyond_would_have_pushed_and_slowed_nothing(int seed, float around)
+    {
+        var rng = new Random(seed);
+        float R() => rng.NextSingle();
+        int skippedPush = 0, skippedSlow = 0, keptNear = 0;
+        for (int i = 0; i < 20000; i++)
+        {
+            var at = new Vector3(around + R() * 200f - 100f, R() * 4f, around + R() * 200f - 100f);
+            float radius = i % 9 == 0 ? 0f : 0.2f + R() * 2f;
+            float otherRadius = i % 10 == 0 ? 0f : 0.2f + R() * 2f;
+            // Both checks' edges: the push's reach and the look-ahead's, each met to within a part in a thousand.
+            float edge = i % 2 == 0 ? radius + otherRadius : 3f * radius + otherRadius;
+            float angle = R() * MathF.Tau, d = edge * (1f + (R() - 0.5f) * 2e-3f) + (R() - 0.5f) * 2e-3f;
+            bool inside = i % 4 == 3;
+            if (inside) d = edge * R() * 0.99f;
+            var other = at + new Vector3(MathF.Cos(angle) * d, R() - 0.5f, MathF.Sin(angle) * d);
+            var heading = new Vector3(other.X - at.X, 0f, other.Z - at.Z) + new Vector3(R() - 0.5f, 0f, R() - 0.5f) * 0.2f;
+
+            if (NavAgent.PushesNothing(at, radius, other, otherRadius))
+            {
+                Assert.Equal(Bits(Vector3.Zero), Bits(NavSteering.SeparationFrom(at, radius, other, otherRadius)));
+                skippedPush++;
+            }
+            if (NavAgent.SlowsNothing(at, radius, other, otherRadius))
+            {
+                if (NavSteering.CrowdHeading(heading, 2f * radius, out float fx, out float fz))
+                    Assert.Equal(1f, NavSteering.CrowdSpeedFactorFrom(at, fx, fz, radius, other, otherRadius, 2f * radius));
+                skippedSlow++;
+            }
+            else if (inside)
+            {
+                keptNear++;
+            }
+        }
+        // Many cases fall on the far side of the edges, so both skips are really tried there.
+        Assert.InRange(skippedPush, 1500, 12000);
+        Assert.InRange(skippedSlow, 1500, 12000);
+        Assert.Equal(5000, keptNear); // and none well within reach is skipped
+        Assert.False(NavAgent.Beyond(Vector3.Zero, new Vector3(float.NaN, 0f, 0f), 1f));
+        Assert.False(NavAgent.Beyond(Vector3.Zero, new Vector3(5f, 0f, 0f), -10f));
+    }
 }
