@@ -58,6 +58,9 @@ public sealed unsafe class Renderer : IDisposable
     readonly Matrix4x4[][] _casters = new Matrix4x4[SlotCount][];
     readonly TileRange[][] _casterTiles = new TileRange[SlotCount][];
     readonly int[] _casterCounts = new int[SlotCount];
+    // Whether any primitive of each slot drawn this frame may have shadow fall on it (reaches into the map).
+    readonly bool[] _receives = new bool[SlotCount];
+    int _staticShadowed;
     // Half the size of each unit primitive along its own axes.
     readonly Vector3[] _primitiveHalfSizes = new Vector3[SlotCount];
     readonly Vector4[] _viewPlanes = new Vector4[6];
@@ -175,6 +178,11 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Tiles of the shadow map cleared and drawn again in the last frame, and how many it has.</summary>
     public int ShadowTilesDrawn { get; private set; }
     public int ShadowTileCount => _shadowTiles == null ? 0 : _shadowTiles.PerSide * _shadowTiles.PerSide;
+
+    /// <summary>Static draws and instanced draws of the last frame that read the shadow map; the others lay
+    /// wholly outside it and were drawn with the plain shaders, which give the same colours there.</summary>
+    public int StaticBatchesShadowed { get; private set; }
+    public int InstanceDrawsShadowed { get; private set; }
 
     /// <summary>True when the last frame was drawn with the sun's shadow map.</summary>
     public bool ShadowsDrawn { get; private set; }
@@ -386,6 +394,46 @@ public sealed unsafe class Renderer : IDisposable
         return _shadowMap;
     }
 
+    // Shadow positions are taken this many texels out along the normal (see ShadowSettings).
+    const float NormalOffsetTexels = 1.5f;
+
+    // True when shadow may fall on some of the box: it reaches into the sun's map, give or take the normal offset.
+    // Wholly outside, the lit shaders take nothing from the map, and the plain ones make the same colours cheaper.
+    bool Receives(Vector3 min, Vector3 max)
+    {
+        float margin = _frameShadowMap!.TexelSize * NormalOffsetTexels;
+        foreach (Vector4 p in _lightPlanes)
+        {
+            // The corner farthest along the plane's normal.
+            var corner = new Vector3(p.X >= 0f ? max.X : min.X, p.Y >= 0f ? max.Y : min.Y, p.Z >= 0f ? max.Z : min.Z);
+            if (p.X * corner.X + p.Y * corner.Y + p.Z * corner.Z + p.W < -margin)
+                return false;
+        }
+        return true;
+    }
+
+    // The lit material for static geometry that reaches into the map, the plain one for the rest.
+    Material StaticMaterial(Material lit, Vector3 min, Vector3 max)
+    {
+        if (_frameShadowMap == null || lit.Shader.Id != _litShader.Id)
+            return lit;
+        if (!Receives(min, max))
+            return _plainMaterial;
+        _staticShadowed++;
+        return lit;
+    }
+
+    Shader InstancedShader(int slot, ref int shadowed)
+    {
+        if (!_receives[slot])
+            return _plainInstancedShader;
+        shadowed++;
+        return _instancedShader;
+    }
+
+    void DrawInstances(int slot, Shader shader, int first, int count) =>
+        _instanceBuffers[slot].Draw(shader, shader.Locs[(int)ShaderLocationIndex.MatrixMvp], shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], first, count);
+
     // False only when all eight corners lie beyond one clip plane (a conservative frustum test).
     internal static bool Visible(in Matrix4x4 viewProjection, Vector3 min, Vector3 max)
     {
@@ -436,13 +484,13 @@ public sealed unsafe class Renderer : IDisposable
                 if (_static[i].TriangleCount - trianglesSeen > TrianglesPerCall * (_piecesSeen.Count - 1))
                 {
                     foreach (int p in _piecesSeen)
-                        Raylib.DrawMesh(pieces[p].Mesh, material, Matrix4x4.Identity);
+                        Raylib.DrawMesh(pieces[p].Mesh, StaticMaterial(material, pieces[p].Min, pieces[p].Max), Matrix4x4.Identity);
                     calls += _piecesSeen.Count;
                     triangles += trianglesSeen;
                     continue;
                 }
             }
-            Raylib.DrawMesh(_static[i], material, Matrix4x4.Identity);
+            Raylib.DrawMesh(_static[i], StaticMaterial(material, min, max), Matrix4x4.Identity);
             calls++;
             triangles += _static[i].TriangleCount;
         }
@@ -485,7 +533,11 @@ public sealed unsafe class Renderer : IDisposable
         // Stored as the column-major floats the shader's matrix attribute reads.
         m = Matrix4x4.Transpose(m);
         if (seen)
+        {
             Append(translucent ? _translucent : _instances, translucent ? _translucentCounts : _instanceCounts, k, m);
+            if (_frameShadowMap != null && !_receives[k])
+                _receives[k] = Inside(_lightPlanes, centre, reach + _frameShadowMap.TexelSize * NormalOffsetTexels);
+        }
         if (casts)
         {
             (Vector2 min, Vector2 max) = _frameShadowMap!.Footprint(w, _primitiveHalfSizes[k]);
@@ -597,19 +649,20 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
+        _staticShadowed = 0;
         int drawn = DrawStaticWorld(camera, width, height, staticMaterial);
         _drawCalls += drawn;
         StaticBatchesDrawn = drawn;
+        StaticBatchesShadowed = _staticShadowed;
         GlFrame.Flush();
 
-        int mvp = instanced.Locs[(int)ShaderLocationIndex.MatrixMvp];
-        int tint = instanced.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        int shadowedDraws = 0;
         for (int k = 0; k < SlotCount; k++)
         {
             int n = _instanceCounts[k];
             if (n == 0)
                 continue;
-            _instanceBuffers[k].Draw(instanced, mvp, tint, 0, n);
+            DrawInstances(k, plain ? instanced : InstancedShader(k, ref shadowedDraws), 0, n);
             _drawCalls++;
         }
 
@@ -619,14 +672,16 @@ public sealed unsafe class Renderer : IDisposable
             int n = _translucentCounts[k];
             if (n == 0)
                 continue;
-            _instanceBuffers[k].Draw(instanced, mvp, tint, _instanceCounts[k], n);
+            DrawInstances(k, plain ? instanced : InstancedShader(k, ref shadowedDraws), _instanceCounts[k], n);
             _drawCalls++;
         }
+        InstanceDrawsShadowed = shadowedDraws;
         for (int k = 0; k < SlotCount; k++)
         {
             _instanceCounts[k] = 0;
             _translucentCounts[k] = 0;
             _casterCounts[k] = 0;
+            _receives[k] = false;
         }
         Rlgl.DisableBackfaceCulling();
         if (AlphaParticles.Count > 0)
@@ -772,12 +827,10 @@ public sealed unsafe class Renderer : IDisposable
         Vector3 toSun = env.SunDirection.LengthSquared() > 1e-12f ? -Vector3.Normalize(env.SunDirection) : Vector3.UnitY;
         var fogRange = new Vector2(env.FogStart, MathF.Max(env.FogEnd, env.FogStart + 0.001f));
         var shadow = new ShadowSettings(shadowMap);
-        if (shadowMap == null)
-        {
-            _plainLocations.Set(_plainShader, env, toSun, fogRange, viewPosition, shadow);
-            _plainInstancedLocations.Set(_plainInstancedShader, env, toSun, fogRange, viewPosition, shadow);
-        }
-        else
+        // With a map the plain shaders still draw what lies wholly outside it.
+        _plainLocations.Set(_plainShader, env, toSun, fogRange, viewPosition, shadow);
+        _plainInstancedLocations.Set(_plainInstancedShader, env, toSun, fogRange, viewPosition, shadow);
+        if (shadowMap != null)
         {
             _litLocations.Set(_litShader, env, toSun, fogRange, viewPosition, shadow);
             _instancedLocations.Set(_instancedShader, env, toSun, fogRange, viewPosition, shadow);
@@ -804,7 +857,7 @@ public sealed unsafe class Renderer : IDisposable
             ViewProjection = map?.ViewProjection ?? Matrix4x4.Identity;
             Mode = map == null ? 0 : map.Size >= BlendedMapSize ? 2 : 1;
             Texels = map?.Size ?? 1;
-            NormalOffset = map == null ? 0f : map.TexelSize * 1.5f;
+            NormalOffset = map == null ? 0f : map.TexelSize * NormalOffsetTexels;
         }
     }
 

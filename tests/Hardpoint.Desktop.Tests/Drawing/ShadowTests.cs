@@ -393,4 +393,44 @@ public sealed class ShadowTests
             }
         }
     }
+
+    // The sun's map covers some 100 m round the camera (mostly ahead of it). Whatever lies wholly outside it can
+    // have no shadow, and is drawn with the plain shaders; what reaches into it, even in part, reads the map.
+    // (an extra static box's centre along the view and its length; a sphere's centre and width; whether each lies
+    // wholly outside the map)
+    [DisplayTheory]
+    [InlineData(20f, 2f, 20f, 3f, false, false)]
+    [InlineData(260f, 2f, 260f, 3f, true, true)]
+    [InlineData(160f, 240f, 90f, 40f, false, false)]
+    [InlineData(160f, 240f, 260f, 3f, false, true)]
+    public void Batches_and_primitives_wholly_outside_the_shadow_map_are_drawn_without_reading_it(
+        float boxZ, float boxLength, float sphereZ, float sphereSize, bool boxOutside, bool sphereOutside)
+    {
+        if (OwnProcess.Ran(this, [boxZ, boxLength, sphereZ, sphereSize, boxOutside, sphereOutside])) return;
+        Assert.True(GameWindow.TryOpen(new WindowOptions { Width = Width, Height = Height, Resizable = false }, out GameWindow? window, out string? error), error);
+        using (window!)
+        {
+            using var renderer = new Renderer(window!);
+            var builder = new StaticBatchBuilder();
+            builder.Add(new RenderItem(ShapeKind.Box, Matrix4x4.CreateScale(40f, 1f, 40f) * Matrix4x4.CreateTranslation(0f, -0.5f, 10f), new RColor(180, 180, 180, 255), true));
+            builder.Add(new RenderItem(ShapeKind.Box, Matrix4x4.CreateScale(2f, 2f, boxLength) * Matrix4x4.CreateTranslation(0f, 1f, boxZ), new RColor(160, 120, 90, 255), true));
+            renderer.LoadStaticWorld(builder);
+            renderer.ShadowMapSize = 1024;
+            var camera = RenderCamera.LookAt(new Vector3(0f, 6f, -4f), new Vector3(0f, 0f, 40f), 60f, 0.3f, 1000f);
+            for (int frame = 0; frame < 2; frame++)
+            {
+                renderer.BeginFrame(camera, Sunny());
+                renderer.Submit(new RenderItem(ShapeKind.Box, Matrix4x4.CreateScale(1f, 4f, 1f) * Matrix4x4.CreateTranslation(Pillar + new Vector3(0f, 2f, 0f)), new RColor(200, 200, 200, 255)));
+                renderer.Submit(new RenderItem(ShapeKind.Sphere, Matrix4x4.CreateScale(sphereSize) * Matrix4x4.CreateTranslation(0f, sphereSize * 0.5f, sphereZ), new RColor(60, 200, 90, 255)));
+                renderer.EndScene();
+                Assert.True(renderer.EndFrame());
+            }
+            Assert.True(renderer.ShadowsDrawn);
+            Assert.Equal(2, renderer.InstancesDrawn);
+            Assert.True(renderer.StaticBatchesDrawn >= 1, "nothing of the static world drawn");
+            Assert.Equal(renderer.StaticBatchesDrawn - (boxOutside ? 1 : 0), renderer.StaticBatchesShadowed);
+            // The pillar is a box, the other a sphere: two draws, the sphere's reading the map only inside it.
+            Assert.Equal(sphereOutside ? 1 : 2, renderer.InstanceDrawsShadowed);
+        }
+    }
 }
