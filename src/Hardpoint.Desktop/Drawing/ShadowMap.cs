@@ -63,6 +63,7 @@ internal sealed class ShadowMap : IDisposable
         if (target.Id == 0) return null;
         Rlgl.EnableFramebuffer(target.Id);
         target.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
+        Depth16.Apply(target.Depth.Id, size);
         target.Depth.Width = size;
         target.Depth.Height = size;
         target.Depth.Mipmaps = 1;
@@ -202,6 +203,29 @@ internal sealed class ShadowMap : IDisposable
         Vector3 h = (max - min) * 0.5f;
         Matrix4x4 box = Matrix4x4.CreateTranslation((min + max) * 0.5f);
         return Footprint(box, h);
+    }
+
+    /// <summary>
+    /// Stores a depth texture at 16 bits a texel instead of the driver's own choice (24 or 32): the lit shaders'
+    /// reads of the map (four a pixel on High) and the shadow pass move half the bytes, for a software rasteriser a
+    /// good share of what the shadows cost. Over the light box's depth a step is under 5 mm, far inside the
+    /// lookups' depth bias, so the shadows do not change. raylib has no call for it; the window library's loaded
+    /// <c>glTexImage2D</c> is used.
+    /// </summary>
+    static unsafe class Depth16
+    {
+        const int Texture2D = 0x0DE1, DepthComponent16 = 0x81A5, DepthComponent = 0x1902, UnsignedShort = 0x1403;
+
+        /// <summary>Gives <paramref name="texture"/> 16-bit storage of <paramref name="size"/> square; left as it was when the call is not there.</summary>
+        public static void Apply(uint texture, int size)
+        {
+            if (texture == 0 || GladEntry.Find("glad_glTexImage2D") is not { } entry || entry == IntPtr.Zero)
+                return;
+            var texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)entry;
+            Rlgl.EnableTexture(texture);
+            texImage2D(Texture2D, 0, DepthComponent16, size, size, 0, DepthComponent, UnsignedShort, null);
+            Rlgl.DisableTexture();
+        }
     }
 
     /// <summary>OpenGL orthographic projection (raylib convention) of a square of half edge <paramref name="half"/>.</summary>
