@@ -344,6 +344,16 @@ public sealed unsafe class Renderer : IDisposable
                 Raylib.DrawMesh(mesh, _depthMaterial, Matrix4x4.Identity);
                 _drawCalls++;
             }
+            // Kept before the primitives are drawn, to put tiles back from later.
+            Rlgl.DrawRenderBatchActive();
+            map.KeepStatic();
+        }
+        else if (map.Restores)
+        {
+            // Each tile drawn again starts from the static casters' kept depth, copied back: no clear, no static draws.
+            tiles.Rects(_shadowRects);
+            foreach (TexelRect rect in _shadowRects)
+                map.Restore(rect);
         }
         else
         {
