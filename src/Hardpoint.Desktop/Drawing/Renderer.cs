@@ -313,8 +313,9 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     // The sun's view, depth only: the shadow-casting part of the static world near the camera (not the terrain,
-    // which only receives) and the solid primitives. A moved map is drawn whole; otherwise only its tiles that
-    // changed are cleared, the static world drawn again into them, and the primitives on them drawn.
+    // which only receives) and the solid primitives. A moved map is drawn whole (the static world's depth is kept
+    // apart then); otherwise only its tiles that changed get the static world back, copied from what was kept (or,
+    // where the driver cannot copy, cleared and drawn again), and the primitives on them are drawn.
     void DrawShadowMap(ShadowMap map, ShadowTiles tiles)
     {
         Raylib.BeginTextureMode(map.Target);
