@@ -195,6 +195,69 @@ public sealed class ShadowTests
         }
     }
 
+    // The static world's depth that tiles are drawn again from is the one of the map where it now stands: the map is
+    // first placed 20 m off (beyond its slack), then moves to the view, and a walker then crosses the wall's shadow.
+    [DisplayTheory]
+    [InlineData(1024)]
+    [InlineData(2048)]
+    public void Tiles_drawn_again_after_the_map_moved_get_the_static_shadows_of_its_new_place(int mapSize)
+    {
+        if (OwnProcess.Ran(this, [mapSize])) return;
+        string path = Path.Combine(Path.GetTempPath(), $"hardpoint-moved-shadow-{Environment.ProcessId}.png");
+        Assert.True(GameWindow.TryOpen(new WindowOptions { Width = Width, Height = Height, Resizable = false }, out GameWindow? window, out string? error), error);
+        using (window!)
+        {
+            var aside = new Vector3(-20f, 0f, 0f);
+            RenderCamera before = RenderCamera.LookAt(new Vector3(0f, 14f, -4f) + aside, new Vector3(0f, 0f, 10f) + aside);
+            Vector3 from = Wall + new Vector3(-2f, 0f, -4f), to = Wall + new Vector3(0f, 0f, 3f);
+            Image kept, fresh;
+            using (var renderer = Scene(window!))
+            {
+                renderer.ShadowMapSize = mapSize;
+                for (int frame = 0; frame < 2; frame++)
+                    Draw(renderer, before, from, null);
+                Draw(renderer, Camera, from, null);
+                Assert.Equal(renderer.ShadowTileCount, renderer.ShadowTilesDrawn);
+                for (int step = 1; step <= 6; step++)
+                {
+                    Draw(renderer, Camera, Vector3.Lerp(from, to, step / 6f), null);
+                    Assert.InRange(renderer.ShadowTilesDrawn, 1, renderer.ShadowTileCount / 8);
+                }
+                Draw(renderer, Camera, to, path);
+                kept = Raylib.LoadImage(path);
+            }
+            using (var renderer = Scene(window!))
+            {
+                renderer.ShadowMapSize = mapSize;
+                Draw(renderer, Camera, to, path);
+                fresh = Raylib.LoadImage(path);
+            }
+            File.Delete(path);
+            try
+            {
+                int differ = 0;
+                for (float x = -12f; x <= 12f; x += 0.5f)
+                for (float z = 4f; z <= 24f; z += 0.5f)
+                    if (MathF.Abs(Luminance(kept, new Vector3(x, 0f, z)) - Luminance(fresh, new Vector3(x, 0f, z))) > 3f)
+                        differ++;
+                Assert.True(differ == 0, $"{differ} ground points differ from a freshly drawn map");
+            }
+            finally
+            {
+                Raylib.UnloadImage(kept);
+                Raylib.UnloadImage(fresh);
+            }
+        }
+
+        static void Draw(Renderer renderer, RenderCamera camera, Vector3 walker, string? capture)
+        {
+            renderer.BeginFrame(camera, Sunny());
+            renderer.Submit(new RenderItem(ShapeKind.Box, Matrix4x4.CreateScale(0.8f, 3f, 0.8f) * Matrix4x4.CreateTranslation(walker + new Vector3(0f, 1.5f, 0f)), new RColor(200, 200, 200, 255)));
+            renderer.EndScene();
+            Assert.True(renderer.EndFrame(capture));
+        }
+    }
+
     // Drawn without a map the colour is made whole per vertex, light and fog included. With the sun straight
     // behind the camera every shadow hides behind its caster, so both pictures must agree everywhere: the lit
     // and the turned-away faces, a see-through box, and the ground fading into the fog.
