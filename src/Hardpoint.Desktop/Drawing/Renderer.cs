@@ -56,6 +56,12 @@ public sealed unsafe class Renderer : IDisposable
     readonly Matrix4x4[][] _translucent = new Matrix4x4[SlotCount][];
     readonly int[] _translucentCounts = new int[SlotCount];
     readonly Matrix4x4[][] _casters = new Matrix4x4[SlotCount][];
+    // The same casters' game world matrices, and each kind's unit mesh, for the map's squares drawn on the processor.
+    readonly Matrix4x4[][] _casterWorlds = new Matrix4x4[SlotCount][];
+    readonly Vector3[][] _primitivePositions = new Vector3[SlotCount][];
+    readonly ushort[][] _primitiveIndices = new ushort[SlotCount][];
+    Vector3[] _lightVertices = [];
+    ShadowRaster? _shadowRaster;
     readonly TileRange[][] _casterTiles = new TileRange[SlotCount][];
     readonly int[] _casterCounts = new int[SlotCount];
     // Whether any primitive of each slot drawn this frame may have shadow fall on it (reaches into the map).
@@ -135,10 +141,15 @@ public sealed unsafe class Renderer : IDisposable
             foreach (Vector3 p in primitive.Positions)
                 _primitiveHalfSizes[k] = Vector3.Max(_primitiveHalfSizes[k], Vector3.Abs(p));
             _primitives[k] = MeshUpload.Upload(primitive);
+            _primitivePositions[k] = primitive.Positions.ToArray();
+            _primitiveIndices[k] = primitive.Indices.ToArray();
+            if (_lightVertices.Length < primitive.VertexCount)
+                _lightVertices = new Vector3[primitive.VertexCount];
             _instanceBuffers[k] = new InstanceBuffer(_primitives[k], ShaderSources.InstanceLocation);
             _instances[k] = new Matrix4x4[64];
             _translucent[k] = new Matrix4x4[16];
             _casters[k] = new Matrix4x4[64];
+            _casterWorlds[k] = new Matrix4x4[64];
             _casterTiles[k] = new TileRange[64];
         }
 
@@ -313,9 +324,9 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     // The sun's view, depth only: the shadow-casting part of the static world near the camera (not the terrain,
-    // which only receives) and the solid primitives. A moved map is drawn whole (the static world's depth is kept
-    // apart then); otherwise only its tiles that changed get the static world back, copied from what was kept (or,
-    // where the driver cannot copy, cleared and drawn again), and the primitives on them are drawn.
+    // which only receives) and the solid primitives. A moved map is drawn whole; otherwise only its tiles that
+    // changed are cleared, the static world drawn again into them, and the primitives on them drawn (see
+    // DrawShadowSquares for the same on the processor).
     void DrawShadowMap(ShadowMap map, ShadowTiles tiles)
     {
         Raylib.BeginTextureMode(map.Target);
@@ -345,16 +356,9 @@ public sealed unsafe class Renderer : IDisposable
                 Raylib.DrawMesh(mesh, _depthMaterial, Matrix4x4.Identity);
                 _drawCalls++;
             }
-            // Kept before the primitives are drawn, to put tiles back from later.
+            // Read back before the primitives are drawn: the depth the squares drawn on the processor start from.
             Rlgl.DrawRenderBatchActive();
-            map.KeepStatic();
-        }
-        else if (map.Restores)
-        {
-            // Each tile drawn again starts from the static casters' kept depth, copied back: no clear, no static draws.
-            tiles.Rects(_shadowRects);
-            foreach (TexelRect rect in _shadowRects)
-                map.Restore(rect);
+            _shadowRaster?.Keep(map.DepthTexture);
         }
         else
         {
@@ -389,6 +393,41 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.EndTextureMode();
     }
 
+    // The tiles of the map that changed, on the processor: each square starts from the static depth read back when the
+    // map was drawn whole, gets the primitives whose footprint touches it, and is sent up. No pass of the driver's.
+    void DrawShadowSquares(ShadowMap map, ShadowTiles tiles, ShadowRaster raster)
+    {
+        Matrix4x4 lightViewProjection = map.ViewProjection;
+        float half = map.Size * 0.5f;
+        tiles.Rects(_shadowRects);
+        foreach (TexelRect rect in _shadowRects)
+        {
+            raster.Begin(rect);
+            TileRange square = tiles.RangeOf(new Vector2(rect.X, rect.Y), new Vector2(rect.X + rect.Width - 1, rect.Y + rect.Height - 1));
+            for (int k = 0; k < SlotCount; k++)
+            {
+                Vector3[] positions = _primitivePositions[k];
+                ushort[] indices = _primitiveIndices[k];
+                for (int i = 0; i < _casterCounts[k]; i++)
+                {
+                    TileRange r = _casterTiles[k][i];
+                    if (r.X1 < square.X0 || r.X0 > square.X1 || r.Y1 < square.Y0 || r.Y0 > square.Y1)
+                        continue;
+                    // World, then the light's clip space (orthographic: w is 1), then its window.
+                    Matrix4x4 toClip = _casterWorlds[k][i] * Matrix4x4.Transpose(lightViewProjection);
+                    for (int v = 0; v < positions.Length; v++)
+                    {
+                        Vector4 p = Vector4.Transform(new Vector4(positions[v], 1f), toClip);
+                        _lightVertices[v] = new Vector3((p.X + 1f) * half, (p.Y + 1f) * half, p.Z * 0.5f + 0.5f);
+                    }
+                    for (int t = 0; t + 2 < indices.Length; t += 3)
+                        raster.Triangle(_lightVertices[indices[t]], _lightVertices[indices[t + 1]], _lightVertices[indices[t + 2]]);
+                }
+            }
+            raster.Send(map.DepthTexture);
+        }
+    }
+
     ShadowMap? CurrentShadowMap()
     {
         int size = ShadowMapSize;
@@ -402,6 +441,7 @@ public sealed unsafe class Renderer : IDisposable
         // A driver without depth textures draws without shadows from then on.
         _shadowMapFailed = _shadowMap == null;
         _shadowTiles = _shadowMap == null ? null : new ShadowTiles(size);
+        _shadowRaster = _shadowMap != null && ShadowRaster.Available ? new ShadowRaster(size) : null;
         return _shadowMap;
     }
 
@@ -557,7 +597,10 @@ public sealed unsafe class Renderer : IDisposable
             Append(_casters, _casterCounts, k, m);
             if (_casterTiles[k].Length < _casters[k].Length)
                 Array.Resize(ref _casterTiles[k], _casters[k].Length);
+            if (_casterWorlds[k].Length < _casters[k].Length)
+                Array.Resize(ref _casterWorlds[k], _casters[k].Length);
             _casterTiles[k][n] = tiles;
+            _casterWorlds[k][n] = w;
         }
     }
 
@@ -596,11 +639,15 @@ public sealed unsafe class Renderer : IDisposable
             int kept = 0;
             if (shadowPass)
             {
-                Matrix4x4[] all = _casters[k];
+                Matrix4x4[] all = _casters[k], worlds = _casterWorlds[k];
                 TileRange[] ranges = _casterTiles[k];
                 for (int i = 0; i < _casterCounts[k]; i++)
                     if (tiles!.Touches(ranges[i]))
-                        all[kept++] = all[i];
+                    {
+                        all[kept] = all[i];
+                        worlds[kept] = worlds[i];
+                        ranges[kept++] = ranges[i];
+                    }
             }
             _casterCounts[k] = kept;
             castersDrawn += kept;
@@ -621,7 +668,11 @@ public sealed unsafe class Renderer : IDisposable
         ShadowCasters = casters;
         ShadowCastersDrawn = castersDrawn;
         ShadowTilesDrawn = shadowPass ? tiles!.DirtyCount : 0;
-        if (shadowPass)
+        if (shadowPass && !tiles!.Whole && _shadowRaster != null)
+        {
+            DrawShadowSquares(shadowMap!, tiles, _shadowRaster);
+        }
+        else if (shadowPass)
         {
             DrawShadowMap(shadowMap!, tiles!);
             // The main pass needs the finished map. Waiting for it here, before the main pass is sent, costs a

@@ -17,8 +17,6 @@ internal sealed class ShadowMap : IDisposable
     public const float Slack = 1f / 8f;
 
     RenderTexture2D _target;
-    // The static casters' depth alone, as the map held it when last drawn whole (0 when the driver cannot copy).
-    uint _static;
     bool _placed;
     Vector3 _wanted, _sun, _right, _up;
 
@@ -82,31 +80,9 @@ internal sealed class ShadowMap : IDisposable
             return null;
         }
         var map = new ShadowMap(target, size);
-        if (TexelCopy.Available)
-        {
-            map._static = Rlgl.LoadTextureDepth(size, size, false);
-            Depth16.Apply(map._static, size);
-        }
         if (compare)
             map.Compared = DepthCompare.Enable(target.Depth.Id, blend);
         return map;
-    }
-
-    /// <summary>True when the map can keep its static casters' depth apart and restore squares of it (see <see cref="KeepStatic"/>).</summary>
-    public bool Restores => _static != 0;
-
-    /// <summary>Keeps what the map now holds (drawn whole, with the static casters only) for <see cref="Restore"/>.</summary>
-    public void KeepStatic()
-    {
-        if (_static != 0)
-            TexelCopy.Copy(_target.Depth.Id, _static, new TexelRect(0, 0, Size, Size));
-    }
-
-    /// <summary>Puts back the kept static depth over <paramref name="rect"/>: that square as cleared and drawn with the static casters again.</summary>
-    public void Restore(TexelRect rect)
-    {
-        if (_static != 0)
-            TexelCopy.Copy(_static, _target.Depth.Id, rect);
     }
 
     /// <summary>
@@ -252,37 +228,6 @@ internal sealed class ShadowMap : IDisposable
         }
     }
 
-    /// <summary>
-    /// Copies texels between two textures of one format with <c>glCopyImageSubData</c> (raylib has no call for it).
-    /// A software rasteriser copies the memory straight away, where clearing a square and drawing into it again
-    /// costs draw calls and their vertex work on the sending thread.
-    /// </summary>
-    static unsafe class TexelCopy
-    {
-        const int Texture2D = 0x0DE1;
-        static delegate* unmanaged<uint, int, int, int, int, int, uint, int, int, int, int, int, int, int, int, void> s_copy;
-        static bool s_looked;
-
-        public static bool Available
-        {
-            get
-            {
-                if (!s_looked && GladEntry.Find("glad_glCopyImageSubData") is var entry && entry != IntPtr.Zero)
-                {
-                    s_looked = true;
-                    if (entry is { } call) s_copy = (delegate* unmanaged<uint, int, int, int, int, int, uint, int, int, int, int, int, int, int, int, void>)call;
-                }
-                return s_copy != null;
-            }
-        }
-
-        public static void Copy(uint from, uint to, TexelRect rect)
-        {
-            if (!Available) return;
-            s_copy(from, Texture2D, 0, rect.X, rect.Y, 0, to, Texture2D, 0, rect.X, rect.Y, 0, rect.Width, rect.Height, 1);
-        }
-    }
-
     /// <summary>OpenGL orthographic projection (raylib convention) of a square of half edge <paramref name="half"/>.</summary>
     internal static Matrix4x4 Orthographic(float half, float near, float far) => new(
         1f / half, 0f, 0f, 0f,
@@ -296,8 +241,5 @@ internal sealed class ShadowMap : IDisposable
         // Deletes the attached depth texture as well.
         Rlgl.UnloadFramebuffer(_target.Id);
         _target = default;
-        if (_static != 0)
-            Rlgl.UnloadTexture(_static);
-        _static = 0;
     }
 }
