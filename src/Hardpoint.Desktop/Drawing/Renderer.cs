@@ -358,7 +358,7 @@ public sealed unsafe class Renderer : IDisposable
             }
             // Read back before the primitives are drawn: the depth the squares drawn on the processor start from.
             Rlgl.DrawRenderBatchActive();
-            _shadowRaster?.Keep(map.DepthTexture);
+            _shadowRaster?.Keep(map);
         }
         else
         {

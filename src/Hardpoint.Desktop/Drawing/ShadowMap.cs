@@ -17,6 +17,9 @@ internal sealed class ShadowMap : IDisposable
     public const float Slack = 1f / 8f;
 
     RenderTexture2D _target;
+    // The static casters' depth alone, as the map held it when last drawn whole (0 when the driver cannot copy).
+    // A software rasteriser copies it as memory, where reading all of it back converts every texel.
+    uint _static;
     bool _placed;
     Vector3 _wanted, _sun, _right, _up;
 
@@ -80,9 +83,24 @@ internal sealed class ShadowMap : IDisposable
             return null;
         }
         var map = new ShadowMap(target, size);
+        if (TexelCopy.Available)
+        {
+            map._static = Rlgl.LoadTextureDepth(size, size, false);
+            Depth16.Apply(map._static, size);
+        }
         if (compare)
             map.Compared = DepthCompare.Enable(target.Depth.Id, blend);
         return map;
+    }
+
+    /// <summary>A texture of the map's format that <see cref="KeepStatic"/> copies the map into; 0 when the driver cannot copy.</summary>
+    public uint StaticTexture => _static;
+
+    /// <summary>Copies what the map now holds (drawn whole, with the static casters only) into <see cref="StaticTexture"/>.</summary>
+    public void KeepStatic()
+    {
+        if (_static != 0)
+            TexelCopy.Copy(_target.Depth.Id, _static, new TexelRect(0, 0, Size, Size));
     }
 
     /// <summary>
@@ -228,6 +246,33 @@ internal sealed class ShadowMap : IDisposable
         }
     }
 
+    /// <summary>Copies texels between two textures of one format with <c>glCopyImageSubData</c> (raylib has no call for it).</summary>
+    static unsafe class TexelCopy
+    {
+        const int Texture2D = 0x0DE1;
+        static delegate* unmanaged<uint, int, int, int, int, int, uint, int, int, int, int, int, int, int, int, void> s_copy;
+        static bool s_looked;
+
+        public static bool Available
+        {
+            get
+            {
+                if (!s_looked && GladEntry.Find("glad_glCopyImageSubData") is var entry && entry != IntPtr.Zero)
+                {
+                    s_looked = true;
+                    if (entry is { } call) s_copy = (delegate* unmanaged<uint, int, int, int, int, int, uint, int, int, int, int, int, int, int, int, void>)call;
+                }
+                return s_copy != null;
+            }
+        }
+
+        public static void Copy(uint from, uint to, TexelRect rect)
+        {
+            if (!Available) return;
+            s_copy(from, Texture2D, 0, rect.X, rect.Y, 0, to, Texture2D, 0, rect.X, rect.Y, 0, rect.Width, rect.Height, 1);
+        }
+    }
+
     /// <summary>OpenGL orthographic projection (raylib convention) of a square of half edge <paramref name="half"/>.</summary>
     internal static Matrix4x4 Orthographic(float half, float near, float far) => new(
         1f / half, 0f, 0f, 0f,
@@ -241,5 +286,8 @@ internal sealed class ShadowMap : IDisposable
         // Deletes the attached depth texture as well.
         Rlgl.UnloadFramebuffer(_target.Id);
         _target = default;
+        if (_static != 0)
+            Rlgl.UnloadTexture(_static);
+        _static = 0;
     }
 }

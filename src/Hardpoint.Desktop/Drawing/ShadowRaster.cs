@@ -7,8 +7,8 @@ namespace Hardpoint.Desktop.Drawing;
 /// Draws the moving casters' depth into squares of the sun's 16-bit map on the processor and sends each square up.
 /// A frame whose map changed only where primitives moved then starts no shadow pass in the driver: a software
 /// rasteriser finishes even a pass of a few boxes only after waking all its workers, which the frame waits for
-/// before its main pass can read the map. The static casters' depth comes from a copy read back when the map was
-/// last drawn whole. Depths are those the driver writes: the light's window depth (0 to 1) at each texel's centre,
+/// before its main pass can read the map. The static casters' depth comes from what the map held when last drawn
+/// whole: kept in a texture of its own and read back a tile at a time, when a square first needs it. Depths are those the driver writes: the light's window depth (0 to 1) at each texel's centre,
 /// the nearest kept.
 /// </summary>
 internal sealed unsafe class ShadowRaster
@@ -17,9 +17,16 @@ internal sealed unsafe class ShadowRaster
 
     static delegate* unmanaged<int, int, int, int, void*, void> s_getTexImage;
     static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> s_texSubImage2D;
+    static delegate* unmanaged<uint, int, int, int, int, int, int, int, int, int, int, void*, void> s_getTextureSubImage;
     static bool s_looked;
 
+    const int Tile = ShadowTiles.TileTexels;
     readonly ushort[] _static;
+    // Tiles of _static read back from _keptTexture since the map was last drawn whole (all, without a kept texture).
+    readonly bool[] _read;
+    readonly int _perSide;
+    readonly ushort[] _tile = new ushort[Tile * Tile];
+    uint _keptTexture;
     // Room for any square up to the whole map, so that no frame allocates.
     readonly ushort[] _square;
     TexelRect _rect;
@@ -29,6 +36,8 @@ internal sealed unsafe class ShadowRaster
         Size = size;
         _static = new ushort[size * size];
         _square = new ushort[size * size];
+        _perSide = (size + Tile - 1) / Tile;
+        _read = new bool[_perSide * _perSide];
     }
 
     public int Size { get; }
@@ -43,6 +52,8 @@ internal sealed unsafe class ShadowRaster
                 IntPtr? get = GladEntry.Find("glad_glGetTexImage"), sub = GladEntry.Find("glad_glTexSubImage2D");
                 if (get == IntPtr.Zero || sub == IntPtr.Zero) return false;
                 s_looked = true;
+                if (GladEntry.Find("glad_glGetTextureSubImage") is { } part && part != IntPtr.Zero)
+                    s_getTextureSubImage = (delegate* unmanaged<uint, int, int, int, int, int, int, int, int, int, int, void*, void>)part;
                 if (get is { } g && sub is { } s)
                 {
                     s_getTexImage = (delegate* unmanaged<int, int, int, int, void*, void>)g;
@@ -53,19 +64,50 @@ internal sealed unsafe class ShadowRaster
         }
     }
 
-    /// <summary>Reads back what <paramref name="texture"/> holds now (the static casters alone) as the depth each square starts from.</summary>
-    public void Keep(uint texture)
+    /// <summary>
+    /// Takes what <paramref name="map"/> holds now (the static casters alone) as the depth each square starts from: copied
+    /// into the map's <see cref="ShadowMap.StaticTexture"/> and read from there as squares need it, or (without one, or
+    /// without the call that reads part of a texture) read back whole.
+    /// </summary>
+    public void Keep(ShadowMap map)
     {
-        Rlgl.EnableTexture(texture);
+        Array.Clear(_read);
+        if (map.StaticTexture != 0 && s_getTextureSubImage != null)
+        {
+            map.KeepStatic();
+            _keptTexture = map.StaticTexture;
+            return;
+        }
+        _keptTexture = 0;
+        Rlgl.EnableTexture(map.DepthTexture);
         fixed (ushort* p = _static)
             s_getTexImage(Texture2D, 0, DepthComponent, UnsignedShort, p);
         Rlgl.DisableTexture();
+        Array.Fill(_read, true);
+    }
+
+    // The kept static depth of the tiles of rect not read back yet.
+    void ReadBack(TexelRect rect)
+    {
+        for (int ty = rect.Y / Tile; ty * Tile < rect.Y + rect.Height; ty++)
+        for (int tx = rect.X / Tile; tx * Tile < rect.X + rect.Width; tx++)
+        {
+            if (_read[ty * _perSide + tx]) continue;
+            _read[ty * _perSide + tx] = true;
+            int x = tx * Tile, y = ty * Tile, w = Math.Min(Tile, Size - x), h = Math.Min(Tile, Size - y);
+            fixed (ushort* p = _tile)
+                s_getTextureSubImage(_keptTexture, 0, x, y, 0, w, h, 1, DepthComponent, UnsignedShort, _tile.Length * sizeof(ushort), p);
+            for (int row = 0; row < h; row++)
+                Array.Copy(_tile, row * w, _static, (y + row) * Size + x, w);
+        }
     }
 
     /// <summary>Starts a square: the static depth of <paramref name="rect"/>.</summary>
     public void Begin(TexelRect rect)
     {
         _rect = rect;
+        if (_keptTexture != 0)
+            ReadBack(rect);
         for (int y = 0; y < rect.Height; y++)
             Array.Copy(_static, (rect.Y + y) * Size + rect.X, _square, y * rect.Width, rect.Width);
     }
