@@ -630,8 +630,10 @@ public sealed unsafe class Renderer : IDisposable
         var shadowMap = _frameShadowMap;
         var tiles = shadowMap != null ? _shadowTiles : null;
         bool shadowPass = tiles != null && tiles.Finish();
+        // The changed tiles of a map that did not move are drawn on the processor, without the driver's pass.
+        bool squares = shadowPass && !tiles!.Whole && _shadowRaster != null;
         // Each kind's instances go into its one buffer: solid, see-through, then the shadow casters on the
-        // map's tiles drawn again this frame.
+        // map's tiles drawn again this frame (for the driver's pass only).
         int drawnInstances = 0, casters = 0, castersDrawn = 0, coarse = 0;
         for (int k = 0; k < SlotCount; k++)
         {
@@ -651,7 +653,7 @@ public sealed unsafe class Renderer : IDisposable
             }
             _casterCounts[k] = kept;
             castersDrawn += kept;
-            int solid = _instanceCounts[k], seeThrough = _translucentCounts[k], cast = kept;
+            int solid = _instanceCounts[k], seeThrough = _translucentCounts[k], cast = squares ? 0 : kept;
             drawnInstances += solid + seeThrough;
             if (k >= KindCount)
                 coarse += solid + seeThrough;
@@ -668,9 +670,9 @@ public sealed unsafe class Renderer : IDisposable
         ShadowCasters = casters;
         ShadowCastersDrawn = castersDrawn;
         ShadowTilesDrawn = shadowPass ? tiles!.DirtyCount : 0;
-        if (shadowPass && !tiles!.Whole && _shadowRaster != null)
+        if (squares)
         {
-            DrawShadowSquares(shadowMap!, tiles, _shadowRaster);
+            DrawShadowSquares(shadowMap!, tiles!, _shadowRaster!);
         }
         else if (shadowPass)
         {
