@@ -38,6 +38,7 @@ public sealed unsafe class Renderer : IDisposable
     // Without a shadow map (Low, or a driver without depth textures) the colour is made whole per vertex.
     readonly Shader _plainShader;
     readonly Shader _plainInstancedShader;
+    readonly Shader _overlayShapeShader;
     readonly Material _plainMaterial;
     readonly LightLocations _plainLocations;
     readonly LightLocations _plainInstancedLocations;
@@ -109,9 +110,10 @@ public sealed unsafe class Renderer : IDisposable
         _depthInstancedShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthInstancedVertex, ShaderSources.DepthFragment);
         _plainShader = Raylib.LoadShaderFromMemory(ShaderSources.PlainVertex, ShaderSources.PlainFragment);
         _plainInstancedShader = Raylib.LoadShaderFromMemory(ShaderSources.PlainInstancedVertex, ShaderSources.PlainFragment);
+        _overlayShapeShader = Raylib.LoadShaderFromMemory(ShaderSources.OverlayShapeVertex, ShaderSources.OverlayShapeFragment);
         if (!Raylib.IsShaderValid(_litShader) || !Raylib.IsShaderValid(_instancedShader) || !Raylib.IsShaderValid(_particleShader)
             || !Raylib.IsShaderValid(_depthShader) || !Raylib.IsShaderValid(_depthInstancedShader)
-            || !Raylib.IsShaderValid(_plainShader) || !Raylib.IsShaderValid(_plainInstancedShader))
+            || !Raylib.IsShaderValid(_plainShader) || !Raylib.IsShaderValid(_plainInstancedShader) || !Raylib.IsShaderValid(_overlayShapeShader))
             throw new InvalidOperationException("The renderer's shaders failed to compile (OpenGL 3.3 is required).");
         _litLocations = new LightLocations(_litShader);
         _instancedLocations = new LightLocations(_instancedShader);
@@ -150,7 +152,7 @@ public sealed unsafe class Renderer : IDisposable
         _additiveMesh = AdditiveParticles.Capacity == AlphaParticles.Capacity
             ? new ParticleMesh(quads, AdditiveParticles.Capacity)
             : new ParticleMesh(AdditiveParticles.Capacity);
-        Overlay = LoadOverlay();
+        Overlay = LoadOverlay(_overlayShapeShader);
     }
 
     /// <summary>Internal 3D resolution as a fraction of the window (0.25 to 2). At 1 the 3D is drawn straight to the window.</summary>
@@ -784,6 +786,7 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.UnloadShader(_depthInstancedShader);
         Raylib.UnloadShader(_plainShader);
         Raylib.UnloadShader(_plainInstancedShader);
+        Raylib.UnloadShader(_overlayShapeShader);
         _shadowMap?.Dispose();
     }
 
@@ -868,10 +871,10 @@ public sealed unsafe class Renderer : IDisposable
         return material;
     }
 
-    static Overlay LoadOverlay()
+    static Overlay LoadOverlay(Shader shapeShader)
     {
         // Built on a worker while the window opened (see FontAtlas); the system's default font when none is found.
-        return FontAtlas.Load() is { } font ? new Overlay(font, ownsFont: true) : new Overlay(Raylib.GetFontDefault(), ownsFont: false);
+        return FontAtlas.Load() is { } font ? new Overlay(font, ownsFont: true, shapeShader) : new Overlay(Raylib.GetFontDefault(), ownsFont: false, shapeShader);
     }
 
     readonly struct LightLocations
