@@ -635,8 +635,6 @@ public sealed unsafe class Renderer : IDisposable
         Shader instanced = plain ? _plainInstancedShader : _instancedShader;
         GlFrame.Clear(_environment.SkyColor);
         SetLighting(_environment, camera.Position, shadowMap);
-        // The driver's workers clear while the world is sent, then draw the static world while the rest is.
-        GlFrame.Flush();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -656,6 +654,9 @@ public sealed unsafe class Renderer : IDisposable
         _drawCalls += drawn;
         StaticBatchesDrawn = drawn;
         StaticBatchesShadowed = _staticShadowed;
+        // The driver's workers clear and draw the static world while the rest is sent. The clear goes with it:
+        // each tile is cleared just before it is drawn on, and every flush wakes all the workers, which costs
+        // a software rasteriser more than a separate clear gains.
         GlFrame.Flush();
 
         int shadowedDraws = 0;
