@@ -517,7 +517,9 @@ public sealed unsafe class Renderer : IDisposable
         float reach = MathF.Sqrt(MathF.Max(new Vector3(w.M11, w.M12, w.M13).LengthSquared(),
             MathF.Max(new Vector3(w.M21, w.M22, w.M23).LengthSquared(), new Vector3(w.M31, w.M32, w.M33).LengthSquared()))) * 1.5f;
         Vector3 centre = w.Translation;
-        if (Vector3.DistanceSquared(centre, _camera.Position) > CoarseBeyond * CoarseBeyond * reach * reach)
+        // Boxes and planes have no coarser mesh: far ones stay in the same draw as near ones.
+        if (item.Kind is not (ShapeKind.Box or ShapeKind.Plane)
+            && Vector3.DistanceSquared(centre, _camera.Position) > CoarseBeyond * CoarseBeyond * reach * reach)
             k += KindCount;
         // See-through parts (alpha below 255) go in a second group, drawn after the solid ones without depth writes.
         bool translucent = item.Color.A < 255;
