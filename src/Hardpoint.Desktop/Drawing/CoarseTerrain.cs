@@ -69,6 +69,9 @@ public static class CoarseTerrain
             if (Whole(g, 2 * bx, 2 * bz) && Whole(g, 2 * bx + 1, 2 * bz) && Whole(g, 2 * bx, 2 * bz + 1) && Whole(g, 2 * bx + 1, 2 * bz + 1))
                 blocks.Add((g, bx, bz));
         }
+        // A block with no coarse neighbour keeps all its side points, and would need as many triangles as it had.
+        blocks.RemoveWhere(b => !blocks.Contains((b.Grid, b.X - 1, b.Z)) && !blocks.Contains((b.Grid, b.X + 1, b.Z))
+            && !blocks.Contains((b.Grid, b.X, b.Z - 1)) && !blocks.Contains((b.Grid, b.X, b.Z + 1)));
         if (blocks.Count == 0)
             return null;
 
