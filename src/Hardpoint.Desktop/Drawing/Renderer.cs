@@ -28,6 +28,10 @@ public sealed unsafe class Renderer : IDisposable
     // Distance, in bounding radii, beyond which a primitive is drawn coarse: a sphere there spans about a
     // sixtieth of a radian (a dozen pixels of a 720-line view), where twelve segments look as round as 24.
     const float CoarseBeyond = 40f;
+    // Primitives whose corners' sphere is narrower than this on screen are left out of the view.
+    const float MinPixelsAcross = 1f;
+    float _pixelsPerRadian = 1000f;
+    int _tooSmall;
 
     readonly GameWindow _window;
     readonly Shader _litShader;
@@ -172,6 +176,9 @@ public sealed unsafe class Renderer : IDisposable
     public int InstancesDrawn { get; private set; }
     public int ShadowCasters { get; private set; }
 
+    /// <summary>Primitives of the last frame left out of the view for being less than a pixel across there.</summary>
+    public int InstancesTooSmall { get; private set; }
+
     /// <summary>Primitives of the last frame drawn with their coarse mesh (far away for their size).</summary>
     public int CoarseInstancesDrawn { get; private set; }
 
@@ -278,6 +285,9 @@ public sealed unsafe class Renderer : IDisposable
         _drawCalls = 0;
         int width = Math.Max(1, _window.Width), height = Math.Max(1, _window.Height);
         Planes(camera.ProjectionMatrix((float)width / height) * camera.ViewMatrix(), _viewPlanes);
+        // Pixels of the 3D image per radian of view at its centre.
+        _pixelsPerRadian = height * Math.Clamp(RenderScale, 0.25f, 2f) / (2f * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f)));
+        _tooSmall = 0;
         _frameShadowMap = CurrentShadowMap();
         if (_frameShadowMap != null)
         {
@@ -541,15 +551,27 @@ public sealed unsafe class Renderer : IDisposable
         int k = (int)item.Kind;
         // A sphere round the primitive: unit shapes reach at most 1 (cylinders and capsules are two tall) times the longest axis.
         Matrix4x4 w = item.World;
-        float reach = MathF.Sqrt(MathF.Max(new Vector3(w.M11, w.M12, w.M13).LengthSquared(),
-            MathF.Max(new Vector3(w.M21, w.M22, w.M23).LengthSquared(), new Vector3(w.M31, w.M32, w.M33).LengthSquared()))) * 1.5f;
+        float ax = new Vector3(w.M11, w.M12, w.M13).LengthSquared(), ay = new Vector3(w.M21, w.M22, w.M23).LengthSquared(), az = new Vector3(w.M31, w.M32, w.M33).LengthSquared();
+        float reach = MathF.Sqrt(MathF.Max(ax, MathF.Max(ay, az))) * 1.5f;
         Vector3 centre = w.Translation;
-        if (Vector3.DistanceSquared(centre, _camera.Position) > CoarseBeyond * CoarseBeyond * reach * reach)
+        float distanceSquared = Vector3.DistanceSquared(centre, _camera.Position);
+        if (distanceSquared > CoarseBeyond * CoarseBeyond * reach * reach)
             k += KindCount;
         // See-through parts (alpha below 255) go in a second group, drawn after the solid ones without depth writes.
         bool translucent = item.Color.A < 255;
         // Wholly beyond the fog's end a primitive has the sky's colour, as has all behind it: nothing to see.
-        bool seen = Inside(_viewPlanes, centre, reach) && Vector3.DistanceSquared(centre, _camera.Position) < Squared(_fogWhole + reach);
+        bool seen = Inside(_viewPlanes, centre, reach) && distanceSquared < Squared(_fogWhole + reach);
+        if (seen)
+        {
+            // Less than a pixel across, corners and all, where it stands: nothing of it would show.
+            Vector3 h = _primitiveHalfSizes[k];
+            float across = 2f * MathF.Sqrt(ax * h.X * h.X + ay * h.Y * h.Y + az * h.Z * h.Z) * _pixelsPerRadian;
+            if (across * across < MinPixelsAcross * MinPixelsAcross * distanceSquared)
+            {
+                seen = false;
+                _tooSmall++;
+            }
+        }
         bool casts = !translucent && _frameShadowMap != null && Inside(_lightPlanes, centre, reach);
         if (!seen && !casts)
             return;
@@ -636,6 +658,7 @@ public sealed unsafe class Renderer : IDisposable
         }
         InstancesDrawn = drawnInstances;
         CoarseInstancesDrawn = coarse;
+        InstancesTooSmall = _tooSmall;
         ShadowCasters = casters;
         ShadowCastersDrawn = castersDrawn;
         ShadowTilesDrawn = shadowPass ? tiles!.DirtyCount : 0;
