@@ -7,11 +7,12 @@ namespace Hardpoint.Desktop.Drawing;
 /// <summary>
 /// 2D drawing on top of the 3D frame, in game screen pixels: (0, 0) is the bottom-left corner, y grows up.
 /// Rectangles and text boxes are given by their bottom-left corner. Drawing is held until <see cref="Send"/> (at
-/// the end of the frame, or a change of clip), then sent grouped by kind: each item goes into the first group of
-/// its kind after the last group holding an earlier item it overlaps, so what overlaps keeps its order and the
-/// picture is the same, while text (the font's atlas) and shapes (raylib's white texel) no longer alternate
-/// textures, each switch a draw call of its own. Text is passed as spans and copied; nothing is allocated once
-/// the buffers have grown to a frame's needs.
+/// the end of the frame, or a change of clip), then sent grouped: shapes of every kind, text, and each picture's
+/// texture. Each item goes into the first group of its own after the last group holding an earlier item it
+/// overlaps, so what overlaps keeps its order and the picture is the same, while text (the font's atlas) and
+/// shapes no longer alternate, each switch a draw call of its own. Shapes are drawn with a plain-colour shader:
+/// raylib's shapes read one white texel, and a software rasteriser spends much of each of their pixels on that
+/// read. Text is passed as spans and copied; nothing is allocated once the buffers have grown to a frame's needs.
 /// </summary>
 public sealed unsafe class Overlay
 {
@@ -41,11 +42,18 @@ public sealed unsafe class Overlay
     uint[] _groupTextures = new uint[16];
     float _screenHeight;
 
-    internal Overlay(Font font, bool ownsFont)
+    internal Overlay(Font font, bool ownsFont, Shader plainShader = default)
     {
         Font = font;
         OwnsFont = ownsFont;
+        _plainShader = plainShader;
+        PlainShapes = plainShader.Id != 0;
     }
+
+    readonly Shader _plainShader;
+
+    /// <summary>Shapes drawn with the plain-colour shader (the default when there is one) rather than raylib's textured one.</summary>
+    internal bool PlainShapes { get; set; }
 
     public Font Font { get; }
     internal bool OwnsFont { get; }
@@ -216,8 +224,9 @@ public sealed unsafe class Overlay
                     after = earlier.Group;
             }
             uint texture = item.Kind == Kind.Picture ? item.Texture.Id : 0u;
+            Kind kind = GroupOf(item.Kind);
             int g = after;
-            while (g < groups && (_groupKinds[g] != item.Kind || _groupTextures[g] != texture))
+            while (g < groups && (_groupKinds[g] != kind || _groupTextures[g] != texture))
                 g++;
             if (g == groups)
             {
@@ -226,20 +235,35 @@ public sealed unsafe class Overlay
                     Array.Resize(ref _groupKinds, groups * 2);
                     Array.Resize(ref _groupTextures, groups * 2);
                 }
-                _groupKinds[groups] = item.Kind;
+                _groupKinds[groups] = kind;
                 _groupTextures[groups] = texture;
                 groups++;
             }
             item.Group = g;
         }
+        bool plain = false;
         for (int g = 0; g < groups; g++)
+        {
+            bool shapes = _groupKinds[g] == Kind.Rect && PlainShapes && _plainShader.Id != 0;
+            if (shapes != plain)
+            {
+                if (shapes) Raylib.BeginShaderMode(_plainShader);
+                else Raylib.EndShaderMode();
+                plain = shapes;
+            }
             for (int i = 0; i < _count; i++)
                 if (_items[i].Group == g)
                     Draw(_items[i]);
+        }
+        if (plain)
+            Raylib.EndShaderMode();
         GroupsSent = groups;
         _count = 0;
         _textLength = 0;
     }
+
+    // Shapes of every kind share their texture and shader, and so their groups.
+    static Kind GroupOf(Kind kind) => kind is Kind.Text or Kind.Picture ? kind : Kind.Rect;
 
     static bool Overlaps(in Item a, in Item b) => a.MinX < b.MaxX && b.MinX < a.MaxX && a.MinY < b.MaxY && b.MinY < a.MaxY;
 

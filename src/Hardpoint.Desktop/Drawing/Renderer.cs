@@ -28,6 +28,10 @@ public sealed unsafe class Renderer : IDisposable
     // Distance, in bounding radii, beyond which a primitive is drawn coarse: a sphere there spans about a
     // sixtieth of a radian (a dozen pixels of a 720-line view), where twelve segments look as round as 24.
     const float CoarseBeyond = 40f;
+    // Primitives whose corners' sphere is narrower than this on screen are left out of the view.
+    const float MinPixelsAcross = 1f;
+    float _pixelsPerRadian = 1000f;
+    int _tooSmall;
 
     readonly GameWindow _window;
     readonly Shader _litShader;
@@ -38,6 +42,7 @@ public sealed unsafe class Renderer : IDisposable
     // Without a shadow map (Low, or a driver without depth textures) the colour is made whole per vertex.
     readonly Shader _plainShader;
     readonly Shader _plainInstancedShader;
+    readonly Shader _overlayShapeShader;
     readonly Material _plainMaterial;
     readonly LightLocations _plainLocations;
     readonly LightLocations _plainInstancedLocations;
@@ -74,9 +79,12 @@ public sealed unsafe class Renderer : IDisposable
     ShadowMap? _frameShadowMap;
     readonly List<Mesh> _static = new();
     readonly List<(Vector3 Min, Vector3 Max)> _staticBounds = new();
+    // Each batch's coarse stand-in for when all of it is far (its ground in whole blocks of four cells), if it has one.
+    readonly List<Mesh?> _staticCoarse = new();
     // Each batch split by finer ground cells, for frames that see only part of it; null for a batch of one cell.
-    readonly List<(Mesh Mesh, Vector3 Min, Vector3 Max)[]?> _staticPieces = new();
-    readonly List<int> _piecesSeen = new();
+    // Each piece with its coarse stand-in too, for when it is far.
+    readonly List<(Mesh Mesh, Mesh? Coarse, Vector3 Min, Vector3 Max)[]?> _staticPieces = new();
+    readonly List<(Mesh Mesh, Vector3 Min, Vector3 Max)> _piecesSeen = new();
     // The shadow-casting part of each batch that has one, for the shadow pass.
     readonly List<(Mesh Mesh, Vector3 Min, Vector3 Max)> _staticCasters = new();
     // Where each of those lands in the shadow map where it now stands (texels).
@@ -115,9 +123,10 @@ public sealed unsafe class Renderer : IDisposable
         _depthInstancedShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthInstancedVertex, ShaderSources.DepthFragment);
         _plainShader = Raylib.LoadShaderFromMemory(ShaderSources.PlainVertex, ShaderSources.PlainFragment);
         _plainInstancedShader = Raylib.LoadShaderFromMemory(ShaderSources.PlainInstancedVertex, ShaderSources.PlainFragment);
+        _overlayShapeShader = Raylib.LoadShaderFromMemory(ShaderSources.OverlayShapeVertex, ShaderSources.OverlayShapeFragment);
         if (!Raylib.IsShaderValid(_litShader) || !Raylib.IsShaderValid(_instancedShader) || !Raylib.IsShaderValid(_particleShader)
             || !Raylib.IsShaderValid(_depthShader) || !Raylib.IsShaderValid(_depthInstancedShader)
-            || !Raylib.IsShaderValid(_plainShader) || !Raylib.IsShaderValid(_plainInstancedShader))
+            || !Raylib.IsShaderValid(_plainShader) || !Raylib.IsShaderValid(_plainInstancedShader) || !Raylib.IsShaderValid(_overlayShapeShader))
             throw new InvalidOperationException("The renderer's shaders failed to compile (OpenGL 3.3 is required).");
         _litLocations = new LightLocations(_litShader);
         _instancedLocations = new LightLocations(_instancedShader);
@@ -161,7 +170,7 @@ public sealed unsafe class Renderer : IDisposable
         _additiveMesh = AdditiveParticles.Capacity == AlphaParticles.Capacity
             ? new ParticleMesh(quads, AdditiveParticles.Capacity)
             : new ParticleMesh(AdditiveParticles.Capacity);
-        Overlay = LoadOverlay();
+        Overlay = LoadOverlay(_overlayShapeShader);
     }
 
     /// <summary>Internal 3D resolution as a fraction of the window (0.25 to 2). At 1 the 3D is drawn straight to the window.</summary>
@@ -179,6 +188,9 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Primitives drawn in the last frame (those outside the view are left out) and those inside the shadow map.</summary>
     public int InstancesDrawn { get; private set; }
     public int ShadowCasters { get; private set; }
+
+    /// <summary>Primitives of the last frame left out of the view for being less than a pixel across there.</summary>
+    public int InstancesTooSmall { get; private set; }
 
     /// <summary>Primitives of the last frame drawn with their coarse mesh (far away for their size).</summary>
     public int CoarseInstancesDrawn { get; private set; }
@@ -213,6 +225,13 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Triangles of the static world sent in the last frame (those of the batches and pieces drawn).</summary>
     public int StaticTrianglesDrawn { get; private set; }
 
+    /// <summary>Static draws of the last frame that used a coarse stand-in (far ground in blocks of four cells).</summary>
+    public int StaticCoarseDrawn { get; private set; }
+
+    /// <summary>Distance from the eye beyond which static batches and pieces are drawn with their coarse ground.
+    /// There a ground cell of a few metres spans a pixel or two of height, and the fog is setting in.</summary>
+    public float CoarseGroundBeyond { get; set; } = 150f;
+
     /// <summary>Replaces the static world by the batches of <paramref name="builder"/>.</summary>
     public void LoadStaticWorld(StaticBatchBuilder builder)
     {
@@ -226,10 +245,11 @@ public sealed unsafe class Renderer : IDisposable
             (Vector3 min, Vector3 max) = BoundsOf(batch);
             _static.Add(MeshUpload.Upload(batch));
             _staticBounds.Add((min, max));
+            _staticCoarse.Add(UploadCoarse(batch, builder.TerrainGrids));
             _staticPieces.Add(StaticBatchBuilder.PiecesOf(batch, builder.CellSize * PieceFraction)?.Select(piece =>
             {
                 (Vector3 pmin, Vector3 pmax) = BoundsOf(piece);
-                return (MeshUpload.Upload(piece), pmin, pmax);
+                return (MeshUpload.Upload(piece), UploadCoarse(piece, builder.TerrainGrids), pmin, pmax);
             }).ToArray());
             if (StaticBatchBuilder.CastersOf(batch) is { } casters)
             {
@@ -238,6 +258,9 @@ public sealed unsafe class Renderer : IDisposable
             }
         }
     }
+
+    static Mesh? UploadCoarse(MeshData mesh, IReadOnlyList<TerrainGrid> grids) =>
+        CoarseTerrain.Of(mesh, grids) is { } coarse ? MeshUpload.Upload(coarse) : null;
 
     static (Vector3 Min, Vector3 Max) BoundsOf(MeshData mesh)
     {
@@ -275,6 +298,9 @@ public sealed unsafe class Renderer : IDisposable
         _drawCalls = 0;
         int width = Math.Max(1, _window.Width), height = Math.Max(1, _window.Height);
         Planes(camera.ProjectionMatrix((float)width / height) * camera.ViewMatrix(), _viewPlanes);
+        // Pixels of the 3D image per radian of view at its centre.
+        _pixelsPerRadian = height * Math.Clamp(RenderScale, 0.25f, 2f) / (2f * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f)));
+        _tooSmall = 0;
         _frameShadowMap = CurrentShadowMap();
         if (_frameShadowMap != null)
         {
@@ -514,38 +540,53 @@ public sealed unsafe class Renderer : IDisposable
     {
         Matrix4x4 viewProjection = camera.ProjectionMatrix((float)width / height) * camera.ViewMatrix();
         float farthest = MathF.Min(camera.Far, MathF.Max(_environment.FogEnd, _environment.FogStart));
-        int calls = 0, triangles = 0;
+        float coarseSq = CoarseGroundBeyond * CoarseGroundBeyond;
+        Vector3 eye = camera.Position;
+        int calls = 0, triangles = 0, coarse = 0;
         for (int i = 0; i < _static.Count; i++)
         {
             (Vector3 min, Vector3 max) = _staticBounds[i];
-            if (!Seen(camera.Position, viewProjection, farthest, min, max))
+            if (!Seen(eye, viewProjection, farthest, min, max))
                 continue;
+            Mesh whole = _static[i];
+            bool wholeCoarse = _staticCoarse[i] != null && DistanceSquared(eye, min, max) > coarseSq;
+            if (wholeCoarse)
+                whole = _staticCoarse[i]!.Value;
             var pieces = _staticPieces[i];
             if (pieces != null)
             {
                 _piecesSeen.Clear();
-                int trianglesSeen = 0;
+                int trianglesSeen = 0, coarseSeen = 0;
                 for (int p = 0; p < pieces.Length; p++)
                 {
-                    if (!Seen(camera.Position, viewProjection, farthest, pieces[p].Min, pieces[p].Max))
+                    var piece = pieces[p];
+                    if (!Seen(eye, viewProjection, farthest, piece.Min, piece.Max))
                         continue;
-                    _piecesSeen.Add(p);
-                    trianglesSeen += pieces[p].Mesh.TriangleCount;
+                    bool pieceCoarse = piece.Coarse != null && DistanceSquared(eye, piece.Min, piece.Max) > coarseSq;
+                    Mesh mesh = pieceCoarse ? piece.Coarse!.Value : piece.Mesh;
+                    _piecesSeen.Add((mesh, piece.Min, piece.Max));
+                    trianglesSeen += mesh.TriangleCount;
+                    if (pieceCoarse)
+                        coarseSeen++;
                 }
-                if (_static[i].TriangleCount - trianglesSeen > TrianglesPerCall * (_piecesSeen.Count - 1))
+                if (whole.TriangleCount - trianglesSeen > TrianglesPerCall * (_piecesSeen.Count - 1))
                 {
-                    foreach (int p in _piecesSeen)
-                        Raylib.DrawMesh(pieces[p].Mesh, StaticMaterial(material, pieces[p].Min, pieces[p].Max), Matrix4x4.Identity);
+                    foreach (var (mesh, pmin, pmax) in _piecesSeen)
+                        Raylib.DrawMesh(mesh, StaticMaterial(material, pmin, pmax), Matrix4x4.Identity);
                     calls += _piecesSeen.Count;
                     triangles += trianglesSeen;
+                    coarse += coarseSeen;
                     continue;
                 }
             }
-            Raylib.DrawMesh(_static[i], StaticMaterial(material, min, max), Matrix4x4.Identity);
+            Raylib.DrawMesh(whole, StaticMaterial(material, min, max), Matrix4x4.Identity);
             calls++;
-            triangles += _static[i].TriangleCount;
+            triangles += whole.TriangleCount;
+            if (wholeCoarse)
+                coarse++;
         }
         StaticTrianglesDrawn = triangles;
+        StaticCoarseDrawn = coarse;
         return calls;
     }
 
@@ -563,15 +604,29 @@ public sealed unsafe class Renderer : IDisposable
         int k = (int)item.Kind;
         // A sphere round the primitive: unit shapes reach at most 1 (cylinders and capsules are two tall) times the longest axis.
         Matrix4x4 w = item.World;
-        float reach = MathF.Sqrt(MathF.Max(new Vector3(w.M11, w.M12, w.M13).LengthSquared(),
-            MathF.Max(new Vector3(w.M21, w.M22, w.M23).LengthSquared(), new Vector3(w.M31, w.M32, w.M33).LengthSquared()))) * 1.5f;
+        float ax = new Vector3(w.M11, w.M12, w.M13).LengthSquared(), ay = new Vector3(w.M21, w.M22, w.M23).LengthSquared(), az = new Vector3(w.M31, w.M32, w.M33).LengthSquared();
+        float reach = MathF.Sqrt(MathF.Max(ax, MathF.Max(ay, az))) * 1.5f;
         Vector3 centre = w.Translation;
-        if (Vector3.DistanceSquared(centre, _camera.Position) > CoarseBeyond * CoarseBeyond * reach * reach)
+        float distanceSquared = Vector3.DistanceSquared(centre, _camera.Position);
+        // Boxes and planes have no coarser mesh: far ones stay in the same draw as near ones.
+        if (item.Kind is not (ShapeKind.Box or ShapeKind.Plane)
+            && distanceSquared > CoarseBeyond * CoarseBeyond * reach * reach)
             k += KindCount;
         // See-through parts (alpha below 255) go in a second group, drawn after the solid ones without depth writes.
         bool translucent = item.Color.A < 255;
         // Wholly beyond the fog's end a primitive has the sky's colour, as has all behind it: nothing to see.
-        bool seen = Inside(_viewPlanes, centre, reach) && Vector3.DistanceSquared(centre, _camera.Position) < Squared(_fogWhole + reach);
+        bool seen = Inside(_viewPlanes, centre, reach) && distanceSquared < Squared(_fogWhole + reach);
+        if (seen)
+        {
+            // Less than a pixel across, corners and all, where it stands: nothing of it would show.
+            Vector3 h = _primitiveHalfSizes[k];
+            float across = 2f * MathF.Sqrt(ax * h.X * h.X + ay * h.Y * h.Y + az * h.Z * h.Z) * _pixelsPerRadian;
+            if (across * across < MinPixelsAcross * MinPixelsAcross * distanceSquared)
+            {
+                seen = false;
+                _tooSmall++;
+            }
+        }
         bool casts = !translucent && _frameShadowMap != null && Inside(_lightPlanes, centre, reach);
         if (!seen && !casts)
             return;
@@ -667,6 +722,7 @@ public sealed unsafe class Renderer : IDisposable
         }
         InstancesDrawn = drawnInstances;
         CoarseInstancesDrawn = coarse;
+        InstancesTooSmall = _tooSmall;
         ShadowCasters = casters;
         ShadowCastersDrawn = castersDrawn;
         ShadowTilesDrawn = shadowPass ? tiles!.DirtyCount : 0;
@@ -697,8 +753,6 @@ public sealed unsafe class Renderer : IDisposable
         Shader instanced = plain ? _plainInstancedShader : _instancedShader;
         GlFrame.Clear(_environment.SkyColor);
         SetLighting(_environment, camera.Position, shadowMap);
-        // The driver's workers clear while the world is sent, then draw the static world while the rest is.
-        GlFrame.Flush();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -718,6 +772,9 @@ public sealed unsafe class Renderer : IDisposable
         _drawCalls += drawn;
         StaticBatchesDrawn = drawn;
         StaticBatchesShadowed = _staticShadowed;
+        // The driver's workers clear and draw the static world while the rest is sent. The clear goes with it:
+        // each tile is cleared just before it is drawn on, and every flush wakes all the workers, which costs
+        // a software rasteriser more than a separate clear gains.
         GlFrame.Flush();
 
         int shadowedDraws = 0;
@@ -848,6 +905,7 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.UnloadShader(_depthInstancedShader);
         Raylib.UnloadShader(_plainShader);
         Raylib.UnloadShader(_plainInstancedShader);
+        Raylib.UnloadShader(_overlayShapeShader);
         _shadowMap?.Dispose();
     }
 
@@ -857,8 +915,16 @@ public sealed unsafe class Renderer : IDisposable
             Raylib.UnloadMesh(mesh);
         foreach (var pieces in _staticPieces)
             foreach (var piece in pieces ?? [])
+            {
                 Raylib.UnloadMesh(piece.Mesh);
+                if (piece.Coarse is { } coarse)
+                    Raylib.UnloadMesh(coarse);
+            }
         _staticPieces.Clear();
+        foreach (Mesh? coarse in _staticCoarse)
+            if (coarse is { } mesh)
+                Raylib.UnloadMesh(mesh);
+        _staticCoarse.Clear();
         foreach (var caster in _staticCasters)
             Raylib.UnloadMesh(caster.Mesh);
         _static.Clear();
@@ -932,10 +998,10 @@ public sealed unsafe class Renderer : IDisposable
         return material;
     }
 
-    static Overlay LoadOverlay()
+    static Overlay LoadOverlay(Shader shapeShader)
     {
         // Built on a worker while the window opened (see FontAtlas); the system's default font when none is found.
-        return FontAtlas.Load() is { } font ? new Overlay(font, ownsFont: true) : new Overlay(Raylib.GetFontDefault(), ownsFont: false);
+        return FontAtlas.Load() is { } font ? new Overlay(font, ownsFont: true, shapeShader) : new Overlay(Raylib.GetFontDefault(), ownsFont: false, shapeShader);
     }
 
     readonly struct LightLocations

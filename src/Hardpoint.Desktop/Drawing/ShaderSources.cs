@@ -188,6 +188,23 @@ internal static class ShaderSources
         }
         """;
 
+    // The overlay's shapes, on raylib's batch attributes: the vertex colour as it is, which is what raylib's own
+    // shader makes of it times the shapes' white texel, without reading that texel.
+    public const string OverlayShapeVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string OverlayShapeFragment = PlainFragment;
+
     // Depth only, for the shadow map. Vertices marked as receivers only (texture coordinate x of -1: the
     // terrain) go beyond the far plane, so their triangles are clipped away before they cost any fill.
     public const string DepthVertex = """

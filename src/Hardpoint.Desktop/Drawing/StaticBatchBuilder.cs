@@ -14,6 +14,7 @@ public sealed class StaticBatchBuilder
     readonly List<MeshData> _batches = new();
     readonly Dictionary<(int, int), int> _openBatch = new();
     readonly MeshData[] _primitives = new MeshData[Enum.GetValues<ShapeKind>().Length];
+    readonly List<TerrainGrid> _terrainGrids = new();
 
     /// <param name="cellSize">Side in world units of the ground cells that batches are grouped by.</param>
     public StaticBatchBuilder(float cellSize = 96f)
@@ -26,6 +27,9 @@ public sealed class StaticBatchBuilder
     public float CellSize { get; }
 
     public IReadOnlyList<MeshData> Batches => _batches;
+
+    /// <summary>The grids of the terrains added, for <see cref="CoarseTerrain"/>.</summary>
+    public IReadOnlyList<TerrainGrid> TerrainGrids => _terrainGrids;
 
     /// <summary>Texture coordinate of the vertices that receive sun shadows but cast none (the terrain): the
     /// shadow pass drops their triangles. The lit shaders do not read static texture coordinates.</summary>
@@ -51,6 +55,7 @@ public sealed class StaticBatchBuilder
     /// <summary>Adds terrain chunks as they are (their vertices are already in world space).</summary>
     public void AddTerrain(HeightField field, TerrainColorRamp? ramp = null)
     {
+        _terrainGrids.Add(TerrainGrid.Of(field));
         foreach (MeshData chunk in TerrainMeshBuilder.Build(field, ramp))
             AddMesh(chunk, Matrix4x4.Identity, Color.White, castsShadows: false);
     }

@@ -51,16 +51,7 @@ public sealed class OverlayGroupingTests
             {
                 // The row of buttons alone would be ten alternations of texture sent as drawn.
                 Assert.True(groups < 12, $"{groups} groups");
-                int differing = 0, drawn = 0;
-                for (int y = 0; y < Height; y++)
-                for (int x = 0; x < Width; x++)
-                {
-                    RColor a = Raylib.GetImageColor(one, x, y), b = Raylib.GetImageColor(grouped, x, y);
-                    if (a.R != b.R || a.G != b.G || a.B != b.B) differing++;
-                    if (a.R != 0 || a.G != 0 || a.B != 0) drawn++;
-                }
-                Assert.True(drawn > Width * Height / 8, $"only {drawn} pixels drawn");
-                Assert.Equal(0, differing);
+                AssertSame(one, grouped);
             }
             finally
             {
@@ -68,6 +59,46 @@ public sealed class OverlayGroupingTests
                 Raylib.UnloadImage(grouped);
             }
         }
+    }
+
+    [DisplayFact]
+    public void Shapes_in_plain_colour_make_the_picture_raylibs_textured_shapes_make()
+    {
+        if (OwnProcess.Ran(this)) return;
+        string path = Path.Combine(Path.GetTempPath(), $"hardpoint-overlay-plain-{Environment.ProcessId}.png");
+        Assert.True(GameWindow.TryOpen(new WindowOptions { Width = Width, Height = Height, Resizable = false }, out GameWindow? window, out string? error), error);
+        using (window!)
+        {
+            using var renderer = new Renderer(window!);
+            Assert.True(renderer.Overlay.PlainShapes);
+            renderer.Overlay.PlainShapes = false;
+            (Image textured, _) = Frame(renderer, path, each: true);
+            renderer.Overlay.PlainShapes = true;
+            (Image plain, _) = Frame(renderer, path, each: false);
+            try
+            {
+                AssertSame(textured, plain);
+            }
+            finally
+            {
+                Raylib.UnloadImage(textured);
+                Raylib.UnloadImage(plain);
+            }
+        }
+    }
+
+    static void AssertSame(Image expected, Image actual)
+    {
+        int differing = 0, drawn = 0;
+        for (int y = 0; y < Height; y++)
+        for (int x = 0; x < Width; x++)
+        {
+            RColor a = Raylib.GetImageColor(expected, x, y), b = Raylib.GetImageColor(actual, x, y);
+            if (a.R != b.R || a.G != b.G || a.B != b.B) differing++;
+            if (a.R != 0 || a.G != 0 || a.B != 0) drawn++;
+        }
+        Assert.True(drawn > Width * Height / 8, $"only {drawn} pixels drawn");
+        Assert.Equal(0, differing);
     }
 
     // With each item sent on its own the overlay draws in the order it was given; the last send's group count is returned.
