@@ -467,7 +467,8 @@ public sealed unsafe class Renderer : IDisposable
         // A driver without depth textures draws without shadows from then on.
         _shadowMapFailed = _shadowMap == null;
         _shadowTiles = _shadowMap == null ? null : new ShadowTiles(size);
-        _shadowRaster = _shadowMap != null && ShadowRaster.Available ? new ShadowRaster(size) : null;
+        // Changed squares drawn on the processor where that beats a pass of the driver's: see ShadowRaster.PaysOn.
+        _shadowRaster = _shadowMap != null && ShadowRaster.Available && ShadowRaster.PaysOn(ShadowRaster.DriverName()) ? new ShadowRaster(size) : null;
         return _shadowMap;
     }
 

@@ -42,6 +42,24 @@ internal sealed unsafe class ShadowRaster
 
     public int Size { get; }
 
+    /// <summary>
+    /// Whether squares on the processor pay on the driver named <paramref name="renderer"/> (its GL_RENDERER): on a
+    /// software rasteriser, whose every pass wakes all its workers. A graphics card draws a pass of a few casters for
+    /// next to nothing, and reading the map back would make the processor wait for it.
+    /// </summary>
+    public static bool PaysOn(string? renderer) =>
+        renderer != null && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("software rasterizer", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The driver's GL_RENDERER, once a window is open; null before, or without the call.</summary>
+    public static string? DriverName()
+    {
+        if (GladEntry.Find("glad_glGetString") is not { } get || get == IntPtr.Zero) return null;
+        byte* name = ((delegate* unmanaged<int, byte*>)get)(0x1F01);
+        return name == null ? null : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)name);
+    }
+
     /// <summary>True when the driver's calls to read and write the map's texels were found (once a window is open).</summary>
     public static bool Available
     {
