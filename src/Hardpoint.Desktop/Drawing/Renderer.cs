@@ -423,7 +423,8 @@ public sealed unsafe class Renderer : IDisposable
     // map was drawn whole, gets the primitives whose footprint touches it, and is sent up. No pass of the driver's.
     void DrawShadowSquares(ShadowMap map, ShadowTiles tiles, ShadowRaster raster)
     {
-        Matrix4x4 lightViewProjection = map.ViewProjection;
+        // Row vectors times this: the light's clip space (orthographic: w is 1).
+        Matrix4x4 toLight = Matrix4x4.Transpose(map.ViewProjection);
         float half = map.Size * 0.5f;
         tiles.Rects(_shadowRects);
         foreach (TexelRect rect in _shadowRects)
@@ -439,8 +440,8 @@ public sealed unsafe class Renderer : IDisposable
                     TileRange r = _casterTiles[k][i];
                     if (r.X1 < square.X0 || r.X0 > square.X1 || r.Y1 < square.Y0 || r.Y0 > square.Y1)
                         continue;
-                    // World, then the light's clip space (orthographic: w is 1), then its window.
-                    Matrix4x4 toClip = _casterWorlds[k][i] * Matrix4x4.Transpose(lightViewProjection);
+                    // World, then the light's clip space, then its window.
+                    Matrix4x4 toClip = _casterWorlds[k][i] * toLight;
                     for (int v = 0; v < positions.Length; v++)
                     {
                         Vector4 p = Vector4.Transform(new Vector4(positions[v], 1f), toClip);

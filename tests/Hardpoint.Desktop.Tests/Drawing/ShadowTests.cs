@@ -163,11 +163,7 @@ public sealed class ShadowTests
             try
             {
                 // The map kept over the walk shows what one drawn from nothing shows, over all the ground in view.
-                int differ = 0;
-                for (float x = -12f; x <= 12f; x += 0.5f)
-                for (float z = 4f; z <= 24f; z += 0.5f)
-                    if (MathF.Abs(Luminance(kept, new Vector3(x, 0f, z)) - Luminance(fresh, new Vector3(x, 0f, z))) > 3f)
-                        differ++;
+                int differ = GroundPointsDiffering(kept, fresh);
                 Assert.True(differ == 0, $"{differ} ground points differ from a freshly drawn map");
                 // And that is a shadowed scene: the walker shades the ground where it now stands, not where it started;
                 // the still post and the wall keep their shadows.
@@ -193,6 +189,17 @@ public sealed class ShadowTests
             renderer.EndScene();
             Assert.True(renderer.EndFrame(capture));
         }
+    }
+
+    // Points of the ground in view (a half-metre grid) where two pictures differ by more than 3 levels.
+    static int GroundPointsDiffering(Image a, Image b)
+    {
+        int differ = 0;
+        for (float x = -12f; x <= 12f; x += 0.5f)
+        for (float z = 4f; z <= 24f; z += 0.5f)
+            if (MathF.Abs(Luminance(a, new Vector3(x, 0f, z)) - Luminance(b, new Vector3(x, 0f, z))) > 3f)
+                differ++;
+        return differ;
     }
 
     // The static world's depth that tiles are drawn again from is the one of the map where it now stands: the map is
@@ -235,11 +242,7 @@ public sealed class ShadowTests
             File.Delete(path);
             try
             {
-                int differ = 0;
-                for (float x = -12f; x <= 12f; x += 0.5f)
-                for (float z = 4f; z <= 24f; z += 0.5f)
-                    if (MathF.Abs(Luminance(kept, new Vector3(x, 0f, z)) - Luminance(fresh, new Vector3(x, 0f, z))) > 3f)
-                        differ++;
+                int differ = GroundPointsDiffering(kept, fresh);
                 Assert.True(differ == 0, $"{differ} ground points differ from a freshly drawn map");
             }
             finally
