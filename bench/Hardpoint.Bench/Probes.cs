@@ -198,7 +198,7 @@ public static class Probes
     /// on the real clock with its frame pacer. Each frame's work (input, simulation, drawing, present; not the pacer's wait),
     /// the interval between presents, timed when each buffer swap returned, and heap bytes per frame.
     /// </summary>
-    public static int Window(int mission, int quality, bool msaa, int measured, string? screenshot)
+    public static int Window(int mission, int quality, bool msaa, int measured, string? screenshot, bool phases = false)
     {
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -261,7 +261,7 @@ public static class Probes
                 // The window reads the clock straight after the buffer swap: when the frame reached the screen.
                 if (seen++ < warmup || count >= measured) return;
                 // Reading the process's times allocates: done before the heap count starts.
-                if (count == 0) { process.Refresh(); cpuBefore = process.TotalProcessorTime; bytesBefore = GC.GetAllocatedBytesForCurrentThread(); lagBefore = pollingClock.Lag; }
+                if (count == 0) { FramePhases.Reset(); process.Refresh(); cpuBefore = process.TotalProcessorTime; bytesBefore = GC.GetAllocatedBytesForCurrentThread(); lagBefore = pollingClock.Lag; }
                 if (count == measured - 1) { bytesAfter = GC.GetAllocatedBytesForCurrentThread(); process.Refresh(); cpuAfter = process.TotalProcessorTime; lagAfter = pollingClock.Lag; }
                 work[count] = frame.Work * 1000.0;
                 presented[count] = frame.Shown * 1000.0;
@@ -272,6 +272,7 @@ public static class Probes
                 count++;
             },
         };
+        FramePhases.On = phases;
         var run = new RunOptions { Scene = mission, Frames = warmup + measured, Width = 1280, Height = 720, Msaa = msaa, Screenshot = screenshot };
         WindowRunner.Run(engine, run, hooks);
         if (count < measured) return 1;
@@ -301,6 +302,8 @@ public static class Probes
             ("bytes_per_frame", (bytesAfter - bytesBefore) / (double)(measured - 1)), ("draw_calls", drawCalls / (double)measured),
             // Processor time of all the process's threads (the software rasteriser's too), which a busy machine disturbs less.
             ("cpu_ms", (cpuAfter - cpuBefore).TotalMilliseconds / (measured - 1)), ("bare_cpu_ms", bareCpu.TotalMilliseconds / bareFrames));
+        if (phases)
+            ChildRun.Report(Enum.GetValues<FramePhases.Phase>().Select(ph => ("phase_" + FramePhases.Name(ph) + "_ms", FramePhases.MeanMs(ph))).ToArray());
         return 0;
     }
 

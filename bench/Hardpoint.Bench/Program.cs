@@ -24,9 +24,10 @@ public static class Program
         var quality = new Option<int>("--quality") { Hidden = true };
         var frames = new Option<int>("--frames") { Hidden = true, DefaultValueFactory = _ => 600 };
         var screenshot = new Option<string?>("--screenshot") { Hidden = true };
+        var phases = new Option<bool>("--phases") { Description = "With --probe window: also print the game thread's milliseconds a frame in each phase." };
         var root = new RootCommand("Hardpoint benchmarks: cold loads, start-up, headless frames, fights at 1x/5x/10x, drawn frames per quality level, each against its goal.")
         {
-            scene, repeats, windowRepeats, only, msaa, screenshots, demo, probe, mission, cache, windows, enemies, turrets, quality, frames, screenshot,
+            scene, repeats, windowRepeats, only, msaa, screenshots, demo, probe, mission, cache, windows, enemies, turrets, quality, frames, screenshot, phases,
         };
         root.SetAction(p =>
         {
@@ -38,7 +39,7 @@ public static class Program
                     "frames" => Probes.Frames(p.GetValue(mission), p.GetValue(windows)),
                     "fight" => Probes.Fight(p.GetValue(enemies), p.GetValue(turrets), p.GetValue(windows)),
                     "startup" => Probes.Startup(),
-                    "window" => Probes.Window(p.GetValue(mission), p.GetValue(quality), p.GetValue(msaa), Math.Max(10, p.GetValue(frames)), p.GetValue(screenshot)),
+                    "window" => Probes.Window(p.GetValue(mission), p.GetValue(quality), p.GetValue(msaa), Math.Max(10, p.GetValue(frames)), p.GetValue(screenshot), p.GetValue(phases)),
                     _ => 2,
                 };
             }

@@ -740,6 +740,7 @@ public sealed unsafe class Renderer : IDisposable
             GlFrame.Finish();
         }
         ShadowsDrawn = shadowMap != null;
+        FramePhases.End(FramePhases.Phase.ShadowMap);
 
         int width = Math.Max(1, _window.Width), height = Math.Max(1, _window.Height);
         float scale = Math.Clamp(RenderScale, 0.25f, 2f);
@@ -769,6 +770,7 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
+        FramePhases.End(FramePhases.Phase.PassSetup);
         _staticShadowed = 0;
         int drawn = DrawStaticWorld(camera, width, height, staticMaterial);
         _drawCalls += drawn;
@@ -777,7 +779,9 @@ public sealed unsafe class Renderer : IDisposable
         // The driver's workers clear and draw the static world while the rest is sent. The clear goes with it:
         // each tile is cleared just before it is drawn on, and every flush wakes all the workers, which costs
         // a software rasteriser more than a separate clear gains.
+        FramePhases.End(FramePhases.Phase.StaticWorld);
         GlFrame.Flush();
+        FramePhases.End(FramePhases.Phase.StaticFlush);
 
         int shadowedDraws = 0;
         for (int k = 0; k < SlotCount; k++)
@@ -847,6 +851,7 @@ public sealed unsafe class Renderer : IDisposable
             _drawCalls++;
         }
         Overlay.BeginFrame(_window.Height);
+        FramePhases.End(FramePhases.Phase.Moving);
     }
 
     /// <summary>

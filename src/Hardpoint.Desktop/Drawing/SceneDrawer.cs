@@ -53,6 +53,7 @@ public sealed class SceneDrawer
         _renderer.BeginFrame(camera, Environment(_engine.Scenes.Settings, FogEndLimit));
         SubmitDynamic(camera.Position);
         ParticleDrawing.Submit(_engine, _renderer, camera, DrawDistance);
+        FramePhases.End(FramePhases.Phase.Submit);
         _renderer.EndScene();
     }
 

@@ -100,8 +100,10 @@ public static class WindowRunner
         double frameStart = 0, drawEnd = 0;
         engine.Draw = () =>
         {
+            FramePhases.End(FramePhases.Phase.Simulation);
             // Events that came during the frame's work are taken before the long stretch of drawing.
             input.Poll();
+            FramePhases.End(FramePhases.Phase.Input);
             engine.Screen.Width = win.Width;
             engine.Screen.Height = win.Height;
             var q = RenderQuality.For(engine.Screen.QualityLevel);
@@ -116,9 +118,12 @@ public static class WindowRunner
             services?.Draw(renderer.Overlay);
             menuFocus.Draw(renderer.Overlay);
             toast.Draw(renderer.Overlay, win.Width, win.Height, clock.Now);
+            FramePhases.End(FramePhases.Phase.Interface);
             // The drawing is done before the pacer's wait, so the present at the deadline is only the copy to the screen.
             renderer.Overlay.Send();
+            FramePhases.End(FramePhases.Phase.InterfaceSend);
             GlFrame.Finish();
+            FramePhases.End(FramePhases.Phase.FinishWait);
             drawn = true;
             drawEnd = clock.Now;
             if (pollingClock != null) pollingClock.Waiting = true;
@@ -132,6 +137,7 @@ public static class WindowRunner
         while (!engine.App.QuitRequested && !win.CloseRequested)
         {
             frameStart = clock.Now;
+            FramePhases.Start();
             engine.Screen.Width = win.Width;
             engine.Screen.Height = win.Height;
             input.Sample();
@@ -151,10 +157,12 @@ public static class WindowRunner
             last = frameStart;
             bool capture = o.Screenshot != null && o.Frames > 0 && engine.Time.FrameCount == o.Frames - 1;
             drawn = false;
+            FramePhases.End(FramePhases.Phase.Input);
             engine.RunFrame(dt);
             if (pollingClock != null) pollingClock.Waiting = false;
             // Shown after the frame pacer's wait, so frames reach the screen evenly spaced.
             double presentStart = clock.Now;
+            FramePhases.Start();
             if (screenshotKey) shots.Save(drawn ? FrameCapture.ReadPng() : null, clock.LocalNow, presentStart);
             bool ok = true;
             if (drawn) ok = renderer.FinishFrame(capture ? o.Screenshot : null);
@@ -162,6 +170,7 @@ public static class WindowRunner
             if (capture) saved = ok && drawn;
             drawn = false;
             FramePresent.Swap();
+            FramePhases.End(FramePhases.Phase.Present);
             double shown = clock.Now;
             if (pollingClock != null)
             {
@@ -169,6 +178,8 @@ public static class WindowRunner
                 pollingClock.Lag = presentLag.Seconds;
             }
             FramePresent.PollEvents();
+            FramePhases.End(FramePhases.Phase.Poll);
+            FramePhases.FrameDone();
             double polled = clock.Now;
             frameShown?.Invoke(new ShownFrame(presentStart, shown, polled, drawEnd - frameStart + (polled - presentStart), renderer.DrawCalls));
             sound.Update();

@@ -84,6 +84,7 @@ public sealed class WindowEndToEndTests
         engine.Scenes.LoadSceneNow(1);
         Vector3 start = default;
         int maxParticles = 0;
+        double work = 0;
         var hooks = new WindowRunHooks
         {
             BeforeFrame = e =>
@@ -98,9 +99,33 @@ public sealed class WindowEndToEndTests
                 if (f >= 60 && fire != null) e.Input.SetTouch(0, fire.GetComponent<UiRect>()!.ScreenRect.Center);
                 maxParticles = Math.Max(maxParticles, e.Particles.LiveParticleCount);
             },
+            FrameShown = frame => work += frame.Work,
         };
-        int code = WindowRunner.Run(engine, new RunOptions { Scene = 1, Frames = 200, Screenshot = png }, hooks);
+        // The frame's phases, stamped as it runs, account for the work the window reports and leave out the wait.
+        FramePhases.On = true;
+        FramePhases.Reset();
+        int code;
+        double phases = 0;
+        var empty = new List<FramePhases.Phase>();
+        try
+        {
+            code = WindowRunner.Run(engine, new RunOptions { Scene = 1, Frames = 200, Screenshot = png }, hooks);
+            Assert.Equal(200, FramePhases.Frames);
+            foreach (var phase in Enum.GetValues<FramePhases.Phase>())
+            {
+                double ms = FramePhases.MeanMs(phase);
+                phases += ms;
+                if (!(ms > 0)) empty.Add(phase);
+            }
+        }
+        finally
+        {
+            FramePhases.On = false;
+        }
         Assert.Equal(0, code);
+        Assert.Empty(empty);
+        double workMs = work * 1000.0 / 200;
+        Assert.True(Math.Abs(phases - workMs) < 0.05 * workMs + 0.02, $"phases {phases:F3} ms a frame, work {workMs:F3} ms");
         var player = engine.FindWithTag("Player");
         Assert.NotNull(player);
         Assert.True(Vector3.Distance(start, player!.Transform.Position) > 1f, "the mech did not walk");
