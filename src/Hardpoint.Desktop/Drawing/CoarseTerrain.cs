@@ -18,31 +18,34 @@ public readonly record struct TerrainGrid(float OriginX, float OriginZ, float Ce
 }
 
 /// <summary>
-/// A cheaper stand-in for distant ground: the terrain triangles of a mesh whose grid cells make whole 2 × 2 blocks
-/// are replaced by one cell per block, on the same grid points. The mesh's outline keeps every grid point it had,
-/// so the coarse mesh meets any neighbour, coarse or not, without cracks; the rest of the mesh is kept as it is.
+/// A cheaper stand-in for distant ground: the ground of a mesh simplified again from the same triangle hierarchy
+/// the terrain was built from (see <see cref="TerrainMeshBuilder"/>), with the looser <see cref="HeightTolerance"/>
+/// and <see cref="NormalTolerance"/>. Every point on the mesh's outline is kept, so the stand-in meets any neighbour,
+/// simplified or not, without cracks; ground that is not on the hierarchy (partial chunks) and the rest of the
+/// mesh are kept as they are.
 /// </summary>
 public static class CoarseTerrain
 {
-    /// <summary>The coarse version of <paramref name="mesh"/>, or null when it holds no whole block of terrain.</summary>
+    /// <summary>Height by which distant ground may miss a grid point: well under a pixel at the distance it is used.</summary>
+    public const float HeightTolerance = 0.5f;
+
+    public const float NormalTolerance = 0.15f;
+
+    const int Side = TerrainMeshBuilder.ChunkCells + 1;
+
+    /// <summary>The coarse version of <paramref name="mesh"/>, or null when it would not be smaller.</summary>
     public static MeshData? Of(MeshData mesh, IReadOnlyList<TerrainGrid> grids)
     {
         int count = mesh.Indices.Count / 3;
         if (grids.Count == 0 || count == 0)
             return null;
-        // The grid and cell each triangle of ground lies on; -1 for the rest.
+        // Each triangle's grid if it is ground on the hierarchy of a whole chunk there, else -1.
         var gridOf = new int[count];
-        var cellX = new int[count];
-        var cellZ = new int[count];
-        var lo = new (int X, int Z)[grids.Count];
-        var hi = new (int X, int Z)[grids.Count];
-        Array.Fill(lo, (int.MaxValue, int.MaxValue));
-        Array.Fill(hi, (int.MinValue, int.MinValue));
+        Array.Fill(gridOf, -1);
+        var ground = new Ground?[grids.Count];
         Span<int> gx = stackalloc int[3], gz = stackalloc int[3];
-        bool any = false;
         for (int t = 0; t < count; t++)
         {
-            gridOf[t] = -1;
             for (int g = 0; g < grids.Count && gridOf[t] < 0; g++)
             {
                 bool on = true;
@@ -53,46 +56,11 @@ public static class CoarseTerrain
                 }
                 if (!on)
                     continue;
-                int cx = Math.Min(gx[0], Math.Min(gx[1], gx[2])), cz = Math.Min(gz[0], Math.Min(gz[1], gz[2]));
-                if (Math.Max(gx[0], Math.Max(gx[1], gx[2])) - cx != 1 || Math.Max(gz[0], Math.Max(gz[1], gz[2])) - cz != 1)
-                    continue;
-                gridOf[t] = g;
-                cellX[t] = cx;
-                cellZ[t] = cz;
-                lo[g] = (Math.Min(lo[g].X, cx), Math.Min(lo[g].Z, cz));
-                hi[g] = (Math.Max(hi[g].X, cx), Math.Max(hi[g].Z, cz));
-                any = true;
+                var area = ground[g] ??= new Ground(grids[g]);
+                if (area.AddTriangle(gx, gz, mesh, 3 * t))
+                    gridOf[t] = g;
             }
         }
-        if (!any)
-            return null;
-
-        // Per grid, over the blocks its triangles here reach: which blocks are coarse (all four cells here whole,
-        // and a coarse neighbour).
-        var areas = new Area?[grids.Count];
-        bool coarseAny = false;
-        for (int g = 0; g < grids.Count; g++)
-        {
-            if (lo[g].X == int.MaxValue)
-                continue;
-            var area = new Area(lo[g].X >> 1, lo[g].Z >> 1, (hi[g].X >> 1) - (lo[g].X >> 1) + 1, (hi[g].Z >> 1) - (lo[g].Z >> 1) + 1);
-            areas[g] = area;
-            for (int t = 0; t < count; t++)
-            {
-                if (gridOf[t] != g)
-                    continue;
-                area.Triangles[area.Cell(cellX[t], cellZ[t])]++;
-                for (int c = 0; c < 3; c++)
-                {
-                    int v = mesh.Indices[3 * t + c];
-                    grids[g].PointOf(mesh.Positions[v], out int x, out int z);
-                    area.Points[area.Point(x, z)] = v;
-                }
-            }
-            coarseAny |= area.MarkBlocks();
-        }
-        if (!coarseAny)
-            return null;
 
         var coarse = new MeshData();
         var remap = new int[mesh.VertexCount];
@@ -100,61 +68,14 @@ public static class CoarseTerrain
         // Kept in their own order and winding, which already faces the right way.
         for (int t = 0; t < count; t++)
         {
-            if (gridOf[t] >= 0 && areas[gridOf[t]]!.IsCoarse(cellX[t] >> 1, cellZ[t] >> 1))
+            if (gridOf[t] >= 0)
                 continue;
             for (int c = 0; c < 3; c++)
                 coarse.Indices.Add((ushort)Keep(mesh.Indices[3 * t + c]));
         }
-        Span<int> ring = stackalloc int[8];
-        foreach (Area? area in areas)
-        {
-            if (area == null)
-                continue;
-            for (int bz = area.BlockZ; bz < area.BlockZ + area.BlocksZ; bz++)
-            for (int bx = area.BlockX; bx < area.BlockX + area.BlocksX; bx++)
-            {
-                if (!area.IsCoarse(bx, bz))
-                    continue;
-                int x0 = 2 * bx, z0 = 2 * bz;
-                // Each side keeps its middle point unless the block beyond it is coarse too.
-                bool south = !area.IsCoarse(bx, bz - 1), east = !area.IsCoarse(bx + 1, bz);
-                bool north = !area.IsCoarse(bx, bz + 1), west = !area.IsCoarse(bx - 1, bz);
-                int n = 0;
-                ring[n++] = Point(area, x0, z0);
-                if (south) ring[n++] = Point(area, x0 + 1, z0);
-                int c10 = n;
-                ring[n++] = Point(area, x0 + 2, z0);
-                if (east) ring[n++] = Point(area, x0 + 2, z0 + 1);
-                int c11 = n;
-                ring[n++] = Point(area, x0 + 2, z0 + 2);
-                if (north) ring[n++] = Point(area, x0 + 1, z0 + 2);
-                int c01 = n;
-                ring[n++] = Point(area, x0, z0 + 2);
-                if (west) ring[n++] = Point(area, x0, z0 + 1);
-                // A fan from a corner with no middle point on either of its sides; from the centre when there is none.
-                int apex = !south && !west ? 0 : !south && !east ? c10 : !east && !north ? c11 : !north && !west ? c01 : -1;
-                if (n == 4)
-                {
-                    // As the fine cells are split: along the diagonal from (x, z) to (x + 1, z + 1).
-                    coarse.AddTriangle(ring[0], ring[1], ring[2]);
-                    coarse.AddTriangle(ring[0], ring[2], ring[3]);
-                }
-                else if (apex >= 0)
-                {
-                    for (int i = 1; i + 1 < n; i++)
-                        coarse.AddTriangle(ring[apex], ring[(apex + i) % n], ring[(apex + i + 1) % n]);
-                }
-                else
-                {
-                    int centre = Point(area, x0 + 1, z0 + 1);
-                    for (int i = 0; i < n; i++)
-                        coarse.AddTriangle(centre, ring[i], ring[(i + 1) % n]);
-                }
-            }
-        }
-        return coarse;
-
-        int Point(Area area, int x, int z) => Keep(area.Points[area.Point(x, z)]);
+        foreach (Ground? area in ground)
+            area?.Emit(mesh, coarse, Keep);
+        return coarse.TriangleCount < count ? coarse : null;
 
         int Keep(int v)
         {
@@ -164,50 +85,160 @@ public static class CoarseTerrain
         }
     }
 
-    // The blocks of 2 × 2 cells of one grid that a mesh's ground reaches, from block (BlockX, BlockZ) on.
-    sealed class Area
+    // The mesh's ground on one grid: its vertex at each grid point, its triangles, and the points it must keep.
+    sealed class Ground
     {
-        public readonly int BlockX, BlockZ, BlocksX, BlocksZ;
-        // Triangles on each cell, and the vertex at each grid point.
-        public readonly int[] Triangles, Points;
-        readonly bool[] _coarse;
+        readonly TerrainGrid _grid;
+        readonly int[] _vertex;
+        readonly HashSet<long> _triangles = new();
+        readonly Dictionary<long, int> _edgeUses = new();
+        readonly HashSet<(int X, int Z)> _chunks = new();
+        readonly HashSet<int> _kept = new();
 
-        public Area(int blockX, int blockZ, int blocksX, int blocksZ)
+        public Ground(TerrainGrid grid)
         {
-            (BlockX, BlockZ, BlocksX, BlocksZ) = (blockX, blockZ, blocksX, blocksZ);
-            Triangles = new int[4 * blocksX * blocksZ];
-            Points = new int[(2 * blocksX + 1) * (2 * blocksZ + 1)];
-            Array.Fill(Points, -1);
-            _coarse = new bool[blocksX * blocksZ];
+            _grid = grid;
+            _vertex = new int[grid.CountX * grid.CountZ];
+            Array.Fill(_vertex, -1);
         }
 
-        public int Cell(int x, int z) => (x - 2 * BlockX) + (z - 2 * BlockZ) * 2 * BlocksX;
-
-        public int Point(int x, int z) => (x - 2 * BlockX) + (z - 2 * BlockZ) * (2 * BlocksX + 1);
-
-        public bool IsCoarse(int bx, int bz) =>
-            bx >= BlockX && bz >= BlockZ && bx < BlockX + BlocksX && bz < BlockZ + BlocksZ && _coarse[(bx - BlockX) + (bz - BlockZ) * BlocksX];
-
-        // True when some block is coarse.
-        public bool MarkBlocks()
+        // Takes the triangle if it is one of a whole chunk's hierarchy.
+        public bool AddTriangle(Span<int> gx, Span<int> gz, MeshData mesh, int first)
         {
-            for (int bz = 0; bz < BlocksZ; bz++)
-            for (int bx = 0; bx < BlocksX; bx++)
+            int minX = Math.Min(gx[0], Math.Min(gx[1], gx[2])), minZ = Math.Min(gz[0], Math.Min(gz[1], gz[2]));
+            int cx = minX / TerrainMeshBuilder.ChunkCells * TerrainMeshBuilder.ChunkCells, cz = minZ / TerrainMeshBuilder.ChunkCells * TerrainMeshBuilder.ChunkCells;
+            if (cx + TerrainMeshBuilder.ChunkCells >= _grid.CountX || cz + TerrainMeshBuilder.ChunkCells >= _grid.CountZ)
+                return false;
+            Span<int> local = stackalloc int[3];
+            for (int c = 0; c < 3; c++)
             {
-                int x = 2 * (BlockX + bx), z = 2 * (BlockZ + bz);
-                _coarse[bx + bz * BlocksX] = Whole(x, z) && Whole(x + 1, z) && Whole(x, z + 1) && Whole(x + 1, z + 1);
+                int lx = gx[c] - cx, lz = gz[c] - cz;
+                if (lx > TerrainMeshBuilder.ChunkCells || lz > TerrainMeshBuilder.ChunkCells)
+                    return false;
+                local[c] = lx + lz * Side;
             }
-            // A block with no coarse neighbour keeps all its side points, and would need as many triangles as it had.
-            var isolated = new List<int>();
-            for (int bz = BlockZ; bz < BlockZ + BlocksZ; bz++)
-            for (int bx = BlockX; bx < BlockX + BlocksX; bx++)
-                if (IsCoarse(bx, bz) && !IsCoarse(bx - 1, bz) && !IsCoarse(bx + 1, bz) && !IsCoarse(bx, bz - 1) && !IsCoarse(bx, bz + 1))
-                    isolated.Add((bx - BlockX) + (bz - BlockZ) * BlocksX);
-            foreach (int b in isolated)
-                _coarse[b] = false;
-            return Array.IndexOf(_coarse, true) >= 0;
+            if (!TerrainMeshBuilder.HierarchyLevels.ContainsKey(TerrainMeshBuilder.Key(local[0], local[1], local[2])))
+                return false;
+            Span<int> point = stackalloc int[3];
+            for (int c = 0; c < 3; c++)
+            {
+                point[c] = gx[c] + gz[c] * _grid.CountX;
+                _vertex[point[c]] = mesh.Indices[first + c];
+            }
+            _triangles.Add(TerrainMeshBuilder.Key(point[0], point[1], point[2]));
+            for (int c = 0; c < 3; c++)
+            {
+                int a = point[c], b = point[(c + 1) % 3];
+                long edge = a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+                _edgeUses[edge] = _edgeUses.GetValueOrDefault(edge) + 1;
+            }
+            _chunks.Add((cx, cz));
+            return true;
         }
 
-        bool Whole(int x, int z) => Triangles[Cell(x, z)] == 2;
+        public void Emit(MeshData mesh, MeshData coarse, Func<int, int> keep)
+        {
+            // The outline: the ends of edges only one of the mesh's triangles has.
+            foreach (var (edge, uses) in _edgeUses)
+                if (uses == 1)
+                {
+                    _kept.Add((int)(edge >> 32));
+                    _kept.Add((int)(edge & 0xffffffff));
+                }
+            float[] errors = Errors(mesh);
+            foreach (var (cx, cz) in _chunks)
+            {
+                const int n = TerrainMeshBuilder.ChunkCells;
+                Split(mesh, coarse, keep, errors, cx, cz, 0, 0, n, n, n, 0);
+                Split(mesh, coarse, keep, errors, cx, cz, n, n, 0, 0, 0, n);
+            }
+        }
+
+        int Point(int cx, int cz, int x, int z) => (cx + x) + (cz + z) * _grid.CountX;
+
+        // As the terrain's own, on the mesh's vertices only: a point the mesh does not have was left out with
+        // the tighter tolerance already (or lies beyond the outline, which is kept).
+        float[] Errors(MeshData mesh)
+        {
+            var errors = new float[_vertex.Length];
+            foreach (int p in _kept)
+                errors[p] = float.PositiveInfinity;
+            for (int level = TerrainMeshBuilder.LevelCount - 2; level >= 0; level--)
+            {
+                int[] triangles = TerrainMeshBuilder.Level(level);
+                bool last = level == TerrainMeshBuilder.LevelCount - 2;
+                foreach (var (cx, cz) in _chunks)
+                {
+                    for (int t = 0; t < triangles.Length; t += 6)
+                    {
+                        int a = Point(cx, cz, triangles[t], triangles[t + 1]), b = Point(cx, cz, triangles[t + 2], triangles[t + 3]);
+                        int mx = (triangles[t] + triangles[t + 2]) >> 1, mz = (triangles[t + 1] + triangles[t + 3]) >> 1;
+                        int m = Point(cx, cz, mx, mz);
+                        ref float e = ref errors[m];
+                        int vm = _vertex[m];
+                        if (vm >= 0)
+                        {
+                            int va = _vertex[a], vb = _vertex[b];
+                            e = va < 0 || vb < 0
+                                ? float.PositiveInfinity
+                                : MathF.Max(e, TerrainMeshBuilder.Error(mesh.Positions[va].Y, mesh.Positions[vb].Y, mesh.Positions[vm].Y,
+                                    mesh.Normals[va], mesh.Normals[vb], mesh.Normals[vm], HeightTolerance, NormalTolerance));
+                        }
+                        if (!last)
+                        {
+                            int px = triangles[t + 4], pz = triangles[t + 5];
+                            e = MathF.Max(e, errors[Point(cx, cz, (px + triangles[t]) >> 1, (pz + triangles[t + 1]) >> 1)]);
+                            e = MathF.Max(e, errors[Point(cx, cz, (triangles[t + 2] + px) >> 1, (triangles[t + 3] + pz) >> 1)]);
+                        }
+                    }
+                }
+            }
+            return errors;
+        }
+
+        void Split(MeshData mesh, MeshData coarse, Func<int, int> keep, float[] errors, int cx, int cz, int ax, int az, int bx, int bz, int px, int pz)
+        {
+            if (!Touches(cx, cz, ax, az, bx, bz, px, pz))
+                return;
+            int mx = (ax + bx) >> 1, mz = (az + bz) >> 1;
+            int leg = Math.Max(Math.Max(Math.Abs(ax - px), Math.Abs(az - pz)), Math.Max(Math.Abs(bx - px), Math.Abs(bz - pz)));
+            if (Math.Abs(ax - px) + Math.Abs(az - pz) > 1
+                && (leg > TerrainMeshBuilder.MaxLegCells || errors[Point(cx, cz, mx, mz)] > 1f))
+            {
+                Split(mesh, coarse, keep, errors, cx, cz, px, pz, ax, az, mx, mz);
+                Split(mesh, coarse, keep, errors, cx, cz, bx, bz, px, pz, mx, mz);
+                return;
+            }
+            if (!Inside(cx, cz, ax, az, bx, bz, px, pz))
+                return;
+            coarse.AddTriangle(keep(_vertex[Point(cx, cz, ax, az)]), keep(_vertex[Point(cx, cz, bx, bz)]), keep(_vertex[Point(cx, cz, px, pz)]));
+        }
+
+        // Whether the mesh has the part of the hierarchy below this triangle: no outline point lies inside a
+        // triangle taken whole, so the first of its own triangles down one side tells.
+        bool Inside(int cx, int cz, int ax, int az, int bx, int bz, int px, int pz)
+        {
+            while (true)
+            {
+                if (_triangles.Contains(TerrainMeshBuilder.Key(Point(cx, cz, ax, az), Point(cx, cz, bx, bz), Point(cx, cz, px, pz))))
+                    return true;
+                if (((ax + bx) & 1) != 0 || ((az + bz) & 1) != 0)
+                    return false;
+                int mx = (ax + bx) >> 1, mz = (az + bz) >> 1;
+                (ax, az, bx, bz, px, pz) = (px, pz, ax, az, mx, mz);
+            }
+        }
+
+        // Whether any of the triangle's corners' box holds one of the mesh's grid points.
+        bool Touches(int cx, int cz, int ax, int az, int bx, int bz, int px, int pz)
+        {
+            int x0 = Math.Min(ax, Math.Min(bx, px)), x1 = Math.Max(ax, Math.Max(bx, px));
+            int z0 = Math.Min(az, Math.Min(bz, pz)), z1 = Math.Max(az, Math.Max(bz, pz));
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                    if (_vertex[Point(cx, cz, x, z)] >= 0)
+                        return true;
+            return false;
+        }
     }
 }

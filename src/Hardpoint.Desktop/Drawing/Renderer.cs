@@ -116,12 +116,12 @@ public sealed unsafe class Renderer : IDisposable
         // The shadow map is read through a shadow sampler where the driver's comparison can be turned on.
         _depthCompare = DepthCompare.Available;
         string litFragment = _depthCompare ? ShaderSources.LitFragmentCompared : ShaderSources.LitFragment;
-        _litShader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, litFragment);
+        _litShader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, _depthCompare ? ShaderSources.LitStaticFragmentCompared : ShaderSources.LitStaticFragment);
         _instancedShader = Raylib.LoadShaderFromMemory(ShaderSources.LitInstancedVertex, litFragment);
         _particleShader = Raylib.LoadShaderFromMemory(ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
         _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _depthInstancedShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthInstancedVertex, ShaderSources.DepthFragment);
-        _plainShader = Raylib.LoadShaderFromMemory(ShaderSources.PlainVertex, ShaderSources.PlainFragment);
+        _plainShader = Raylib.LoadShaderFromMemory(ShaderSources.PlainVertex, ShaderSources.PlainStaticFragment);
         _plainInstancedShader = Raylib.LoadShaderFromMemory(ShaderSources.PlainInstancedVertex, ShaderSources.PlainFragment);
         _overlayShapeShader = Raylib.LoadShaderFromMemory(ShaderSources.OverlayShapeVertex, ShaderSources.OverlayShapeFragment);
         if (!Raylib.IsShaderValid(_litShader) || !Raylib.IsShaderValid(_instancedShader) || !Raylib.IsShaderValid(_particleShader)
@@ -237,6 +237,12 @@ public sealed unsafe class Renderer : IDisposable
     {
         UnloadStatic();
         _shadowTiles?.Invalidate();
+        // The ground's grain lies on its grid points (the first terrain's, if there are several).
+        Vector3 grain = builder.TerrainGrids.Count > 0
+            ? new Vector3(builder.TerrainGrids[0].OriginX, builder.TerrainGrids[0].OriginZ, 1f / builder.TerrainGrids[0].CellSize)
+            : new Vector3(0f, 0f, 1f);
+        foreach (Shader shader in (ReadOnlySpan<Shader>)[_litShader, _plainShader])
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "grainGrid"), grain, ShaderUniformDataType.Vec3);
         for (int b = 0; b < builder.Batches.Count; b++)
         {
             MeshData batch = builder.Batches[b];

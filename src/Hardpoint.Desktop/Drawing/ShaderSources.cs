@@ -66,16 +66,48 @@ internal static class ShaderSources
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform vec4 colDiffuse;
+        uniform vec3 grainGrid;
+        out vec3 fragGrain;
         """;
 
+    // The ground (its texture coordinate marks it) carries where it lies on the grain's grid and the share of
+    // its colour the fog leaves; the rest carries a share of 0.
     const string LitVertexMain = """
         void main()
         {
-            light((matModel * vec4(vertexPosition, 1.0)).xyz, mat3(matModel) * vertexNormal, vertexColor * colDiffuse);
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            light(world, mat3(matModel) * vertexNormal, vertexColor * colDiffuse);
+            fragGrain = vec3((world.xz - grainGrid.xy) * grainGrid.z, vertexTexCoord.x < -0.5 ? 1.0 - fogAt(world) : 0.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // A fixed brightness of 0.94 to 1.06 at each point of the ground's grid, blended between them per pixel, so
+    // that flat ground drawn with few big triangles does not look like plastic. Fog keeps its own colour.
+    const string Grain = """
+        in vec3 fragGrain;
+        uniform vec3 fogColor;
+        float grainPoint(ivec2 p)
+        {
+            uint h = uint(p.x * 73856093) ^ uint(p.y * 19349663);
+            h ^= h >> 13u;
+            h *= 0x5bd1e995u;
+            h ^= h >> 15u;
+            return 0.94 + float(h & 1023u) / 1023.0 * 0.12;
+        }
+        vec3 grained(vec3 color)
+        {
+            if (fragGrain.z <= 0.0)
+                return color;
+            vec2 cell = floor(fragGrain.xy);
+            vec2 f = fragGrain.xy - cell;
+            ivec2 p = ivec2(cell);
+            float g = mix(mix(grainPoint(p), grainPoint(p + ivec2(1, 0)), f.x), mix(grainPoint(p + ivec2(0, 1)), grainPoint(p + ivec2(1, 1)), f.x), f.y);
+            return color + (g - 1.0) * (color - fogColor * (1.0 - fragGrain.z));
         }
         """;
 
@@ -113,7 +145,7 @@ internal static class ShaderSources
     // shadowMode 0: no shadow map (Low); 1: one comparison (Medium); 2: four, blended by where the point falls
     // between texels (High). Shadows fade out towards the edge of the map (see Lighting). The comparisons are the
     // shader's own reads of the depth texture here; see LitFragmentCompared for the texture unit doing them.
-    public const string LitFragment = """
+    const string LitFragmentHead = """
         #version 330
         uniform sampler2D shadowMap;
         uniform int shadowMode;
@@ -132,21 +164,30 @@ internal static class ShaderSources
             float g = z > texture(shadowMap, c + vec2(d, d)).r ? 0.0 : 1.0;
             return mix(mix(a, b, f.x), mix(e, g, f.x), f.y);
         }
-        """ + LitFragmentMain;
+        """;
+
+    public const string LitFragment = LitFragmentHead + LitFragmentMain;
+
+    /// <summary>The static world's: <see cref="LitFragment"/> with the ground's grain.</summary>
+    public const string LitStaticFragment = LitFragmentHead + Grain + LitStaticFragmentMain;
 
     // The same through a shadow sampler: the depth texture compares (and on High blends four comparisons, as
     // above) itself; see DepthCompare.
-    public const string LitFragmentCompared = """
+    const string LitFragmentComparedHead = """
         #version 330
         uniform sampler2DShadow shadowMap;
         float lit(vec3 p)
         {
             return texture(shadowMap, p);
         }
-        """ + LitFragmentMain;
+        """;
+
+    public const string LitFragmentCompared = LitFragmentComparedHead + LitFragmentMain;
+
+    public const string LitStaticFragmentCompared = LitFragmentComparedHead + Grain + LitStaticFragmentMain;
 
     // The map is read only where it can take sun away: not on faces turned from the sun, not beyond its edge.
-    const string LitFragmentMain = """
+    const string LitFragmentBody = """
         in vec4 fragShade;
         in vec3 fragSun;
         in vec3 fragShadowPos;
@@ -156,7 +197,15 @@ internal static class ShaderSources
             vec3 color = fragShade.rgb;
             if (fragSun.r + fragSun.g + fragSun.b > 0.0)
                 color += fragSun * lit(fragShadowPos);
+        """;
+
+    const string LitFragmentMain = LitFragmentBody + """
             finalColor = vec4(color, fragShade.a);
+        }
+        """;
+
+    const string LitStaticFragmentMain = LitFragmentBody + """
+            finalColor = vec4(grained(color), fragShade.a);
         }
         """;
 
@@ -185,6 +234,15 @@ internal static class ShaderSources
         void main()
         {
             finalColor = fragColor;
+        }
+        """;
+
+    public const string PlainStaticFragment = "#version 330\n" + Grain + """
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(grained(fragColor.rgb), fragColor.a);
         }
         """;
 

@@ -3,12 +3,37 @@ using Raylib_cs;
 
 namespace Hardpoint.Desktop.Drawing;
 
-/// <summary>Turns a <see cref="HeightField"/> into coloured meshes of at most 32 × 32 cells each, so chunks out of view can be skipped.</summary>
+/// <summary>
+/// Turns a <see cref="HeightField"/> into coloured meshes of at most 32 × 32 cells each, so chunks out of view can
+/// be skipped. Whole chunks are simplified: where the ground is near enough to flat, a few big right triangles
+/// stand in for many small ones (a right-triangulated irregular network), as long as no grid point left out lies
+/// more than <see cref="HeightTolerance"/> from the drawn surface or leans its normal by more than
+/// <see cref="NormalTolerance"/>. The error of each point is shared by every chunk that meets there, so
+/// neighbouring chunks split their common sides alike and the ground has no cracks.
+/// </summary>
 public static class TerrainMeshBuilder
 {
     public const int ChunkCells = 32;
 
-    public static List<MeshData> Build(HeightField field, TerrainColorRamp? ramp = null)
+    /// <summary>Height, in world units, by which the drawn ground may miss a grid point it leaves out.</summary>
+    public const float HeightTolerance = 0.2f;
+
+    /// <summary>Length of the difference between a left-out point's normal and the one drawn there (about 3°).</summary>
+    public const float NormalTolerance = 0.05f;
+
+    /// <summary>Longest side, in cells, of a triangle's right-angle legs: lighting and fog are made per corner,
+    /// which stays close to the exact figures over a few cells.</summary>
+    public const int MaxLegCells = 4;
+
+    // Triangles of a chunk's hierarchy by level, as (a, b, c) corner offsets with c at the right angle and the
+    // long side a-b; level 0 is the chunk's two halves, the last level the halves of single cells.
+    static readonly int[][] s_levels = Levels();
+
+    public static List<MeshData> Build(HeightField field, TerrainColorRamp? ramp = null) =>
+        Build(field, ramp, HeightTolerance, NormalTolerance);
+
+    /// <summary>The chunks with the tolerances given; a tolerance of 0 keeps every grid point.</summary>
+    public static List<MeshData> Build(HeightField field, TerrainColorRamp? ramp, float heightTolerance, float normalTolerance)
     {
         ramp ??= new TerrainColorRamp();
         float min = float.MaxValue, max = float.MinValue;
@@ -18,32 +43,36 @@ public static class TerrainMeshBuilder
             max = MathF.Max(max, h);
         }
         float range = max - min > 1e-6f ? max - min : 1f;
+        bool simplify = heightTolerance > 0f && normalTolerance > 0f;
+        float[]? errors = simplify ? Errors(field, heightTolerance, normalTolerance) : null;
 
         var chunks = new List<MeshData>();
+        var local = new int[(ChunkCells + 1) * (ChunkCells + 1)];
         for (int cz = 0; cz < field.CountZ - 1; cz += ChunkCells)
         {
             for (int cx = 0; cx < field.CountX - 1; cx += ChunkCells)
             {
                 int nx = Math.Min(ChunkCells, field.CountX - 1 - cx), nz = Math.Min(ChunkCells, field.CountZ - 1 - cz);
                 var m = new MeshData();
-                for (int z = 0; z <= nz; z++)
+                if (errors != null && Whole(nx, nz))
                 {
-                    for (int x = 0; x <= nx; x++)
-                    {
-                        int gx = cx + x, gz = cz + z;
-                        Vector3 n = field.NormalAt(gx, gz);
-                        Color c = ramp.Evaluate((field[gx, gz] - min) / range, 1f - n.Y);
-                        c = Vary(c, gx, gz);
-                        m.AddVertex(field.PointAt(gx, gz), n, c, new Vector2(gx, gz));
-                    }
+                    Array.Fill(local, -1);
+                    Emit(m, field, ramp, min, range, errors, local, cx, cz, 0, 0, ChunkCells, ChunkCells, ChunkCells, 0);
+                    Emit(m, field, ramp, min, range, errors, local, cx, cz, ChunkCells, ChunkCells, 0, 0, 0, ChunkCells);
                 }
-                int stride = nx + 1;
-                for (int z = 0; z < nz; z++)
+                else
                 {
-                    for (int x = 0; x < nx; x++)
+                    for (int z = 0; z <= nz; z++)
+                        for (int x = 0; x <= nx; x++)
+                            Vertex(m, field, ramp, min, range, cx + x, cz + z);
+                    int stride = nx + 1;
+                    for (int z = 0; z < nz; z++)
                     {
-                        int a = x + z * stride;
-                        m.AddQuad(a, a + 1, a + 1 + stride, a + stride);
+                        for (int x = 0; x < nx; x++)
+                        {
+                            int a = x + z * stride;
+                            m.AddQuad(a, a + 1, a + 1 + stride, a + stride);
+                        }
                     }
                 }
                 chunks.Add(m);
@@ -52,14 +81,146 @@ public static class TerrainMeshBuilder
         return chunks;
     }
 
-    // A small fixed per-point brightness variation so large flat areas do not look like plastic.
-    static Color Vary(Color c, int x, int z)
+    static bool Whole(int nx, int nz) => nx == ChunkCells && nz == ChunkCells;
+
+    static int Vertex(MeshData m, HeightField field, TerrainColorRamp ramp, float min, float range, int gx, int gz)
     {
-        uint h = (uint)(x * 73856093) ^ (uint)(z * 19349663);
-        h ^= h >> 13;
-        h *= 0x5bd1e995;
-        h ^= h >> 15;
-        float f = 0.94f + (h & 1023) / 1023f * 0.12f;
-        return new Color((byte)Math.Min(255f, c.R * f), (byte)Math.Min(255f, c.G * f), (byte)Math.Min(255f, c.B * f), c.A);
+        Vector3 n = field.NormalAt(gx, gz);
+        Color c = ramp.Evaluate((field[gx, gz] - min) / range, 1f - n.Y);
+        return m.AddVertex(field.PointAt(gx, gz), n, c, new Vector2(gx, gz));
+    }
+
+    // Splits the triangle (a, b, c), chunk coordinates, while the point in the middle of its long side is needed.
+    static void Emit(MeshData m, HeightField field, TerrainColorRamp ramp, float min, float range, float[] errors, int[] local,
+        int cx, int cz, int ax, int az, int bx, int bz, int px, int pz)
+    {
+        int mx = (ax + bx) >> 1, mz = (az + bz) >> 1;
+        int leg = Math.Max(Math.Max(Math.Abs(ax - px), Math.Abs(az - pz)), Math.Max(Math.Abs(bx - px), Math.Abs(bz - pz)));
+        if (Math.Abs(ax - px) + Math.Abs(az - pz) > 1
+            && (leg > MaxLegCells || errors[(cx + mx) + (cz + mz) * field.CountX] > 1f))
+        {
+            Emit(m, field, ramp, min, range, errors, local, cx, cz, px, pz, ax, az, mx, mz);
+            Emit(m, field, ramp, min, range, errors, local, cx, cz, bx, bz, px, pz, mx, mz);
+            return;
+        }
+        m.AddTriangle(Local(ax, az), Local(bx, bz), Local(px, pz));
+
+        int Local(int x, int z)
+        {
+            ref int v = ref local[x + z * (ChunkCells + 1)];
+            if (v < 0)
+                v = Vertex(m, field, ramp, min, range, cx + x, cz + z);
+            return v;
+        }
+    }
+
+    // Each grid point's error, in tolerances (above 1: keep it), folded up the hierarchy so that a point is kept
+    // whenever one below it is, level by level over all whole chunks at once, so a point on a side two chunks
+    // share ends with the same figure in both. Points on the side of a partial chunk (drawn cell by cell) are
+    // always kept.
+    static float[] Errors(HeightField field, float heightTolerance, float normalTolerance)
+    {
+        int countX = field.CountX;
+        var errors = new float[countX * field.CountZ];
+        for (int cz = 0; cz < field.CountZ - 1; cz += ChunkCells)
+        {
+            for (int cx = 0; cx < field.CountX - 1; cx += ChunkCells)
+            {
+                int nx = Math.Min(ChunkCells, field.CountX - 1 - cx), nz = Math.Min(ChunkCells, field.CountZ - 1 - cz);
+                if (Whole(nx, nz))
+                    continue;
+                for (int z = 0; z <= nz; z++)
+                    for (int x = 0; x <= nx; x++)
+                        errors[(cx + x) + (cz + z) * countX] = float.PositiveInfinity;
+            }
+        }
+        for (int level = s_levels.Length - 2; level >= 0; level--)
+        {
+            int[] triangles = s_levels[level];
+            bool last = level == s_levels.Length - 2;
+            for (int cz = 0; cz + ChunkCells < field.CountZ; cz += ChunkCells)
+            {
+                for (int cx = 0; cx + ChunkCells < field.CountX; cx += ChunkCells)
+                {
+                    for (int t = 0; t < triangles.Length; t += 6)
+                    {
+                        int ax = cx + triangles[t], az = cz + triangles[t + 1], bx = cx + triangles[t + 2], bz = cz + triangles[t + 3];
+                        int px = cx + triangles[t + 4], pz = cz + triangles[t + 5];
+                        int mx = (ax + bx) >> 1, mz = (az + bz) >> 1;
+                        ref float e = ref errors[mx + mz * countX];
+                        e = MathF.Max(e, Error(field[ax, az], field[bx, bz], field[mx, mz],
+                            field.NormalAt(ax, az), field.NormalAt(bx, bz), field.NormalAt(mx, mz), heightTolerance, normalTolerance));
+                        if (!last)
+                        {
+                            // The two halves' long-side middles.
+                            e = MathF.Max(e, errors[((px + ax) >> 1) + ((pz + az) >> 1) * countX]);
+                            e = MathF.Max(e, errors[((bx + px) >> 1) + ((bz + pz) >> 1) * countX]);
+                        }
+                    }
+                }
+            }
+        }
+        return errors;
+    }
+
+    /// <summary>How far, in tolerances, a long side drawn straight from a to b misses the point m in its middle:
+    /// the larger of the height and the normal's lean.</summary>
+    internal static float Error(float heightA, float heightB, float heightM, Vector3 normalA, Vector3 normalB, Vector3 normalM,
+        float heightTolerance, float normalTolerance)
+    {
+        float height = MathF.Abs((heightA + heightB) * 0.5f - heightM) / heightTolerance;
+        Vector3 drawn = Vector3.Normalize(normalA + normalB);
+        return MathF.Max(height, (normalM - drawn).Length() / normalTolerance);
+    }
+
+    static int[][] Levels()
+    {
+        var levels = new List<List<int>>();
+        void Add(int level, int ax, int az, int bx, int bz, int px, int pz)
+        {
+            while (levels.Count <= level)
+                levels.Add(new List<int>());
+            levels[level].AddRange([ax, az, bx, bz, px, pz]);
+            // Down to the triangles of one cell's half, whose long side's middle is off the grid.
+            if (((ax + bx) & 1) != 0 || ((az + bz) & 1) != 0)
+                return;
+            int mx = (ax + bx) >> 1, mz = (az + bz) >> 1;
+            Add(level + 1, px, pz, ax, az, mx, mz);
+            Add(level + 1, bx, bz, px, pz, mx, mz);
+        }
+        Add(0, 0, 0, ChunkCells, ChunkCells, ChunkCells, 0);
+        Add(0, ChunkCells, ChunkCells, 0, 0, 0, ChunkCells);
+        return levels.Select(l => l.ToArray()).ToArray();
+    }
+
+    /// <summary>Each triangle of a whole chunk's hierarchy by its corners (chunk points, see <see cref="Key"/>):
+    /// its level (0 the chunk's halves, <see cref="Levels"/> - 1 the halves of single cells).</summary>
+    internal static readonly Dictionary<long, int> HierarchyLevels = HierarchyByKey();
+
+    internal static int LevelCount => s_levels.Length;
+
+    /// <summary>The triangles of one level as (a, b, c) corners in chunk points, c at the right angle.</summary>
+    internal static int[] Level(int level) => s_levels[level];
+
+    /// <summary>A triangle's corners as one number, the same in any order.</summary>
+    internal static long Key(int a, int b, int c)
+    {
+        if (a > b) (a, b) = (b, a);
+        if (b > c) (b, c) = (c, b);
+        if (a > b) (a, b) = (b, a);
+        return ((long)a << 42) | ((long)b << 21) | (uint)c;
+    }
+
+    static Dictionary<long, int> HierarchyByKey()
+    {
+        const int side = ChunkCells + 1;
+        var byKey = new Dictionary<long, int>();
+        for (int level = 0; level < s_levels.Length; level++)
+            for (int t = 0; t < s_levels[level].Length; t += 6)
+            {
+                int[] l = s_levels[level];
+                byKey[Key(l[t] + l[t + 1] * side, l[t + 2] + l[t + 3] * side, l[t + 4] + l[t + 5] * side)] = level;
+            }
+        return byKey;
     }
 }

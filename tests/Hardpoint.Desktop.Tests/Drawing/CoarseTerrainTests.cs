@@ -7,7 +7,7 @@ namespace Hardpoint.Desktop.Tests.Drawing;
 
 public sealed class CoarseTerrainTests
 {
-    // A hilly 33 × 33 point field of 4 m cells, not at the world's origin, with a few buildings on it.
+    // A hilly 33 × 33 point field of 4 m cells (one whole chunk), not at the world's origin, with a few buildings on it.
     static StaticBatchBuilder Level(float cellSize = 10000f)
     {
         const int n = 33;
@@ -38,17 +38,7 @@ public sealed class CoarseTerrainTests
         static bool Before(Vector3 a, Vector3 b) => a.X < b.X || (a.X == b.X && (a.Y < b.Y || (a.Y == b.Y && a.Z < b.Z)));
     }
 
-    // Area on the ground plane, signed by winding: overlaps and holes change it, flipped triangles take it away.
-    static float GroundArea(MeshData mesh)
-    {
-        float area = 0f;
-        for (int i = 0; i < mesh.Indices.Count; i += 3)
-        {
-            Vector3 a = mesh.Positions[mesh.Indices[i]], b = mesh.Positions[mesh.Indices[i + 1]], c = mesh.Positions[mesh.Indices[i + 2]];
-            area += 0.5f * ((b.X - a.X) * (c.Z - a.Z) - (b.Z - a.Z) * (c.X - a.X));
-        }
-        return area;
-    }
+    static float GroundArea(MeshData mesh) => TerrainTests.GroundArea(mesh);
 
     static MeshData Terrain(MeshData mesh)
     {
@@ -98,17 +88,44 @@ public sealed class CoarseTerrainTests
         }
         Assert.True(coarseOnes > 0);
         if (pieceSize == 0f)
-            Assert.True(Terrain(CoarseTerrain.Of(batch, builder.TerrainGrids)!).TriangleCount * 3 < Terrain(batch).TriangleCount);
+        {
+            int fine = Terrain(batch).TriangleCount, coarse = Terrain(CoarseTerrain.Of(batch, builder.TerrainGrids)!).TriangleCount;
+            Assert.True(coarse * 2 < fine, $"{coarse} coarse triangles of ground for {fine}");
+        }
     }
 
     [Fact]
-    public void Meshes_without_a_whole_block_of_ground_have_no_coarse_version()
+    public void Meshes_whose_ground_is_all_outline_have_no_coarse_version()
     {
         StaticBatchBuilder builder = Level();
         MeshData batch = Assert.Single(builder.Batches);
-        // A strip one cell wide of the ground, and the same without the grid it lies on.
-        List<MeshData> strips = StaticBatchBuilder.PiecesOf(batch, 4f)!;
-        Assert.All(strips, strip => Assert.Null(CoarseTerrain.Of(strip, builder.TerrainGrids)));
+        // One triangle of the ground, the buildings alone, and the whole without the grid it lies on.
+        MeshData ground = Terrain(batch);
+        var one = new MeshData();
+        for (int c = 0; c < 3; c++)
+            one.Indices.Add((ushort)one.AddVertex(ground.Positions[ground.Indices[c]], ground.Normals[ground.Indices[c]], ground.Colors[ground.Indices[c]], ground.TexCoords[ground.Indices[c]]));
+        Assert.Null(CoarseTerrain.Of(one, builder.TerrainGrids));
+        Assert.Null(CoarseTerrain.Of(StaticBatchBuilder.CastersOf(batch)!, builder.TerrainGrids));
         Assert.Null(CoarseTerrain.Of(batch, []));
     }
+
+    [Fact]
+    public void Coarse_ground_stays_within_its_tolerance_of_the_fine()
+    {
+        StaticBatchBuilder builder = Level();
+        MeshData fine = Terrain(Assert.Single(builder.Batches));
+        MeshData coarse = Terrain(CoarseTerrain.Of(fine, builder.TerrainGrids)!);
+        // Every fine corner, just inside the ground, against the coarse surface over it.
+        float worst = 0f;
+        foreach (Vector3 p in fine.Positions)
+        {
+            float x = p.X + (p.X < 98f ? 0.01f : -0.01f), z = p.Z + (p.Z < 142f ? 0.013f : -0.013f);
+            float? f = HeightOver(fine, x, z), c = HeightOver(coarse, x, z);
+            Assert.True(f.HasValue && c.HasValue, $"ground missing near {p}");
+            worst = MathF.Max(worst, MathF.Abs(f!.Value - c!.Value));
+        }
+        Assert.InRange(worst, 0.01f, CoarseTerrain.HeightTolerance * 1.5f);
+    }
+
+    static float? HeightOver(MeshData m, float x, float z) => TerrainTests.DrawnHeight([m], x, z);
 }

@@ -91,6 +91,75 @@ public sealed class FarDrawingTests
         }
     }
 
+    // Flat ground is drawn with a handful of big triangles, so its fine grain (a fixed brightness at each grid
+    // point) is made per pixel: seen from above, each grid point's pixel is brighter or darker than the mean
+    // as its own figure says, with the sun's shadow map (High, Medium) or without it (Low).
+    [DisplayTheory]
+    [InlineData(0)]
+    [InlineData(1024)]
+    public void Flat_ground_keeps_its_grain_on_the_grid_points(int shadowMapSize)
+    {
+        if (OwnProcess.Ran(this, [shadowMapSize])) return;
+        string path = Path.Combine(Path.GetTempPath(), $"hardpoint-grain-{Environment.ProcessId}.png");
+        Assert.True(GameWindow.TryOpen(new WindowOptions { Width = Width, Height = Height, Resizable = false }, out GameWindow? window, out string? error), error);
+        using (window!)
+        {
+            const int n = 65;
+            const float cell = 2f;
+            var origin = new Vector3(-64f, 0f, -64f);
+            var builder = new StaticBatchBuilder();
+            builder.AddTerrain(new HeightField(new float[n * n], n, n, cell, origin));
+            // Right triangles whose corners lie at most four cells from the right angle along either axis: 256
+            // where there were 8192.
+            Assert.Equal(256, builder.Batches.Sum(b => b.TriangleCount));
+            using var renderer = new Renderer(window!) { ShadowMapSize = shadowMapSize };
+            renderer.LoadStaticWorld(builder);
+            RenderEnvironment environment = RenderEnvironment.Default;
+            environment.FogStart = 900f;
+            environment.FogEnd = 1000f;
+            var camera = RenderCamera.LookAt(new Vector3(0.1f, 30f, 0f), new Vector3(0f, 0f, 0.5f), 60f, 0.3f, 500f);
+            for (int frame = 0; frame < 2; frame++)
+            {
+                renderer.BeginFrame(camera, environment);
+                renderer.EndScene();
+                Assert.True(renderer.EndFrame(frame == 1 ? path : null));
+            }
+            Image image = Raylib.LoadImage(path);
+            File.Delete(path);
+            try
+            {
+                var measured = new List<(float Pixel, float Grain)>();
+                for (int z = 26; z <= 38; z++)
+                for (int x = 22; x <= 42; x++)
+                {
+                    Vector3 s = camera.WorldToScreen(origin + new Vector3(x * cell, 0f, z * cell), Width, Height);
+                    RColor c = Raylib.GetImageColor(image, (int)MathF.Round(s.X), Height - (int)MathF.Round(s.Y));
+                    measured.Add((c.R + c.G + c.B, Grain(x, z)));
+                }
+                float meanPixel = measured.Average(m => m.Pixel), meanGrain = measured.Average(m => m.Grain);
+                // Every point within a level or two of what its grain makes of the mean.
+                float worst = measured.Max(m => MathF.Abs(m.Pixel / meanPixel - m.Grain / meanGrain));
+                Assert.True(worst < 0.02f, $"a grid point's brightness is {worst:P1} off its grain");
+                float spread = measured.Max(m => m.Pixel) / measured.Min(m => m.Pixel);
+                Assert.True(spread > 1.08f, $"the ground is nearly even ({spread:0.000}): no grain");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+    }
+
+    // The ground's brightness at grid point (x, z), as the lit shaders make it.
+    static float Grain(int x, int z)
+    {
+        uint h = (uint)(x * 73856093) ^ (uint)(z * 19349663);
+        h ^= h >> 13;
+        h *= 0x5bd1e995;
+        h ^= h >> 15;
+        return 0.94f + (h & 1023) / 1023f * 0.12f;
+    }
+
     static bool IsSky(RColor c) => c.R == Sky.R && c.G == Sky.G && c.B == Sky.B;
 
     static (Image Image, int Triangles, int CoarseDraws) Frame(GameWindow window, RenderCamera camera, float coarseBeyond, string path)
