@@ -7,8 +7,8 @@ namespace Hardpoint.Desktop.Drawing;
 /// <summary>Builds the unit primitive meshes in code (sizes on <see cref="ShapeKind"/>), white, with normals.</summary>
 public static class PrimitiveMeshes
 {
-    const int Segments = 24;
-    const int Rings = 12;
+    const int Segments = 16;
+    const int Rings = 8;
     // The coarse versions, for primitives drawn small in the distance.
     const int CoarseSegments = 12;
     const int CoarseRings = 6;

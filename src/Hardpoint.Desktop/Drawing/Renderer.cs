@@ -26,8 +26,8 @@ public sealed unsafe class Renderer : IDisposable
     // Each kind twice: its full mesh, then its coarse one for primitives far away for their size.
     const int SlotCount = KindCount * 2;
     // Distance, in bounding radii, beyond which a primitive is drawn coarse: a sphere there spans about a
-    // sixtieth of a radian (a dozen pixels of a 720-line view), where twelve segments look as round as 24.
-    const float CoarseBeyond = 40f;
+    // fifteenth of a radian (some 45 pixels of a 720-line view), where twelve segments miss the round by under a pixel.
+    const float CoarseBeyond = 30f;
     // Primitives whose corners' sphere is narrower than this on screen are left out of the view.
     const float MinPixelsAcross = 1f;
     float _pixelsPerRadian = 1000f;

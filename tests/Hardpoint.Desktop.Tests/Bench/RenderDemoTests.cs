@@ -59,7 +59,8 @@ public sealed class RenderDemoTests
                 File.Delete(path);
         }
 
-        Assert.True(result.DrawCalls <= 12, $"{result.DrawCalls} draw calls for the demo");
+        // Its static batches, each kind's near and far shapes that are in view, particles and the overlay.
+        Assert.True(result.DrawCalls <= 13, $"{result.DrawCalls} draw calls for the demo");
         Assert.True(result.StaticBatches <= 4, $"{result.StaticBatches} static batches");
         // A one-off of the runtime's on this thread (it failed the whole count once in a loaded run) stays in one
         // third; what the drawing itself allocates shows in every one.

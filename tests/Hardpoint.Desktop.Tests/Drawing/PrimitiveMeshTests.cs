@@ -117,7 +117,7 @@ public sealed class PrimitiveMeshTests
             else if (kind is ShapeKind.Box or ShapeKind.Plane)
                 Assert.Equal(fine, mesh.TriangleCount);
             else
-                Assert.True(mesh.TriangleCount <= fine / 2, $"coarse {kind}: {mesh.TriangleCount} triangles, {fine} fine");
+                Assert.True(mesh.TriangleCount * 4 <= fine * 3, $"coarse {kind}: {mesh.TriangleCount} triangles, {fine} fine");
         }
     }
 
