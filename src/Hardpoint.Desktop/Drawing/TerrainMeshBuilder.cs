@@ -16,10 +16,10 @@ public static class TerrainMeshBuilder
     public const int ChunkCells = 32;
 
     /// <summary>Height, in world units, by which the drawn ground may miss a grid point it leaves out.</summary>
-    public const float HeightTolerance = 0.2f;
+    public const float HeightTolerance = 0.3f;
 
-    /// <summary>Length of the difference between a left-out point's normal and the one drawn there (about 3°).</summary>
-    public const float NormalTolerance = 0.05f;
+    /// <summary>Length of the difference between a left-out point's normal and the one drawn there (about 5°).</summary>
+    public const float NormalTolerance = 0.08f;
 
     /// <summary>Longest side, in cells, of a triangle's right-angle legs: lighting and fog are made per corner,
     /// which stays close to the exact figures over a few cells.</summary>

@@ -16,7 +16,7 @@ public sealed class TerrainTests
 
     [Theory]
     [InlineData(0f)]    // every grid point kept
-    [InlineData(0.2f)]  // as the game builds it
+    [InlineData(TerrainMeshBuilder.HeightTolerance)]  // as the game builds it
     public void Large_fields_split_into_chunks_that_cover_every_cell_once(float tolerance)
     {
         HeightField field = Slope(150, 1f, (x, z) => 3f * MathF.Sin(x * 0.2f) * MathF.Cos(z * 0.15f));
