@@ -117,7 +117,7 @@ public static class CoarseTerrain
                     return false;
                 local[c] = lx + lz * Side;
             }
-            if (!TerrainMeshBuilder.HierarchyLevels.ContainsKey(TerrainMeshBuilder.Key(local[0], local[1], local[2])))
+            if (!TerrainMeshBuilder.Hierarchy.Contains(TerrainMeshBuilder.Key(local[0], local[1], local[2])))
                 return false;
             Span<int> point = stackalloc int[3];
             for (int c = 0; c < 3; c++)
@@ -163,36 +163,16 @@ public static class CoarseTerrain
             var errors = new float[_vertex.Length];
             foreach (int p in _kept)
                 errors[p] = float.PositiveInfinity;
-            for (int level = TerrainMeshBuilder.LevelCount - 2; level >= 0; level--)
+            TerrainMeshBuilder.FoldErrors(errors, _grid.CountX, _chunks, (a, b, m) =>
             {
-                int[] triangles = TerrainMeshBuilder.Level(level);
-                bool last = level == TerrainMeshBuilder.LevelCount - 2;
-                foreach (var (cx, cz) in _chunks)
-                {
-                    for (int t = 0; t < triangles.Length; t += 6)
-                    {
-                        int a = Point(cx, cz, triangles[t], triangles[t + 1]), b = Point(cx, cz, triangles[t + 2], triangles[t + 3]);
-                        int mx = (triangles[t] + triangles[t + 2]) >> 1, mz = (triangles[t + 1] + triangles[t + 3]) >> 1;
-                        int m = Point(cx, cz, mx, mz);
-                        ref float e = ref errors[m];
-                        int vm = _vertex[m];
-                        if (vm >= 0)
-                        {
-                            int va = _vertex[a], vb = _vertex[b];
-                            e = va < 0 || vb < 0
-                                ? float.PositiveInfinity
-                                : MathF.Max(e, TerrainMeshBuilder.Error(mesh.Positions[va].Y, mesh.Positions[vb].Y, mesh.Positions[vm].Y,
-                                    mesh.Normals[va], mesh.Normals[vb], mesh.Normals[vm], HeightTolerance, NormalTolerance));
-                        }
-                        if (!last)
-                        {
-                            int px = triangles[t + 4], pz = triangles[t + 5];
-                            e = MathF.Max(e, errors[Point(cx, cz, (px + triangles[t]) >> 1, (pz + triangles[t + 1]) >> 1)]);
-                            e = MathF.Max(e, errors[Point(cx, cz, (triangles[t + 2] + px) >> 1, (triangles[t + 3] + pz) >> 1)]);
-                        }
-                    }
-                }
-            }
+                int va = _vertex[a], vb = _vertex[b], vm = _vertex[m];
+                if (vm < 0)
+                    return 0f;
+                return va < 0 || vb < 0
+                    ? float.PositiveInfinity
+                    : TerrainMeshBuilder.Error(mesh.Positions[va].Y, mesh.Positions[vb].Y, mesh.Positions[vm].Y,
+                        mesh.Normals[va], mesh.Normals[vb], mesh.Normals[vm], HeightTolerance, NormalTolerance);
+            });
             return errors;
         }
 
@@ -201,9 +181,7 @@ public static class CoarseTerrain
             if (!Touches(cx, cz, ax, az, bx, bz, px, pz))
                 return;
             int mx = (ax + bx) >> 1, mz = (az + bz) >> 1;
-            int leg = Math.Max(Math.Max(Math.Abs(ax - px), Math.Abs(az - pz)), Math.Max(Math.Abs(bx - px), Math.Abs(bz - pz)));
-            if (Math.Abs(ax - px) + Math.Abs(az - pz) > 1
-                && (leg > TerrainMeshBuilder.MaxLegCells || errors[Point(cx, cz, mx, mz)] > 1f))
+            if (TerrainMeshBuilder.Splits(ax, az, bx, bz, px, pz, errors[Point(cx, cz, mx, mz)]))
             {
                 Split(mesh, coarse, keep, errors, cx, cz, px, pz, ax, az, mx, mz);
                 Split(mesh, coarse, keep, errors, cx, cz, bx, bz, px, pz, mx, mz);

@@ -19,6 +19,8 @@ internal static class ShaderSources
         {
             return max(dot(n, sunDir), 0.0);
         }
+        // The fog at the vertex, as the lighting found it.
+        float vertexFog;
         float fogAt(vec3 world)
         {
             float fog = clamp((length(world - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
@@ -54,6 +56,7 @@ internal static class ShaderSources
             float reach = max(edge.x, edge.y);
             float fade = shadowMode > 0 && reach < 1.0 && p.z < 1.0 ? smoothstep(0.8, 1.0, reach) : 1.0;
             float fog = fogAt(world);
+            vertexFog = fog;
             fragShade = vec4(mix(ambient + direct * fade, fogColor, fog), base.a);
             fragSun = direct * ((1.0 - fade) * (1.0 - fog));
         }
@@ -81,7 +84,7 @@ internal static class ShaderSources
         {
             vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
             light(world, mat3(matModel) * vertexNormal, vertexColor * colDiffuse);
-            fragGrain = vec3((world.xz - grainGrid.xy) * grainGrid.z, vertexTexCoord.x < -0.5 ? 1.0 - fogAt(world) : 0.0);
+            fragGrain = vec3((world.xz - grainGrid.xy) * grainGrid.z, vertexTexCoord.x < -0.5 ? 1.0 - vertexFog : 0.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -218,7 +221,8 @@ internal static class ShaderSources
         {
             vec3 n = normalize(normal);
             vec3 color = base.rgb * (ambientAt(n) + sunColor * sunAt(n));
-            fragColor = vec4(mix(color, fogColor, fogAt(world)), base.a);
+            vertexFog = fogAt(world);
+            fragColor = vec4(mix(color, fogColor, vertexFog), base.a);
         }
         """;
 

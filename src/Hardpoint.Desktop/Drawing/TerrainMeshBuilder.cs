@@ -43,8 +43,13 @@ public static class TerrainMeshBuilder
             max = MathF.Max(max, h);
         }
         float range = max - min > 1e-6f ? max - min : 1f;
+        var normals = new Vector3[field.CountX * field.CountZ];
+        for (int z = 0; z < field.CountZ; z++)
+            for (int x = 0; x < field.CountX; x++)
+                normals[x + z * field.CountX] = field.NormalAt(x, z);
+        var ground = new Ground(field, ramp, min, range, normals);
         bool simplify = heightTolerance > 0f && normalTolerance > 0f;
-        float[]? errors = simplify ? Errors(field, heightTolerance, normalTolerance) : null;
+        float[]? errors = simplify ? Errors(field, normals, heightTolerance, normalTolerance) : null;
 
         var chunks = new List<MeshData>();
         var local = new int[(ChunkCells + 1) * (ChunkCells + 1)];
@@ -57,14 +62,14 @@ public static class TerrainMeshBuilder
                 if (errors != null && Whole(nx, nz))
                 {
                     Array.Fill(local, -1);
-                    Emit(m, field, ramp, min, range, errors, local, cx, cz, 0, 0, ChunkCells, ChunkCells, ChunkCells, 0);
-                    Emit(m, field, ramp, min, range, errors, local, cx, cz, ChunkCells, ChunkCells, 0, 0, 0, ChunkCells);
+                    Emit(m, ground, errors, local, cx, cz, 0, 0, ChunkCells, ChunkCells, ChunkCells, 0);
+                    Emit(m, ground, errors, local, cx, cz, ChunkCells, ChunkCells, 0, 0, 0, ChunkCells);
                 }
                 else
                 {
                     for (int z = 0; z <= nz; z++)
                         for (int x = 0; x <= nx; x++)
-                            Vertex(m, field, ramp, min, range, cx + x, cz + z);
+                            ground.Vertex(m, cx + x, cz + z);
                     int stride = nx + 1;
                     for (int z = 0; z < nz; z++)
                     {
@@ -83,24 +88,33 @@ public static class TerrainMeshBuilder
 
     static bool Whole(int nx, int nz) => nx == ChunkCells && nz == ChunkCells;
 
-    static int Vertex(MeshData m, HeightField field, TerrainColorRamp ramp, float min, float range, int gx, int gz)
+    // What a grid point's vertex is made of.
+    sealed record Ground(HeightField Field, TerrainColorRamp Ramp, float Min, float Range, Vector3[] Normals)
     {
-        Vector3 n = field.NormalAt(gx, gz);
-        Color c = ramp.Evaluate((field[gx, gz] - min) / range, 1f - n.Y);
-        return m.AddVertex(field.PointAt(gx, gz), n, c, new Vector2(gx, gz));
+        public int Vertex(MeshData m, int gx, int gz)
+        {
+            Vector3 n = Normals[gx + gz * Field.CountX];
+            Color c = Ramp.Evaluate((Field[gx, gz] - Min) / Range, 1f - n.Y);
+            return m.AddVertex(Field.PointAt(gx, gz), n, c, new Vector2(gx, gz));
+        }
+    }
+
+    /// <summary>Whether the triangle (a, b, c), c at the right angle, is split at the middle of its long side,
+    /// given that point's error: while it is needed or the triangle reaches too far, down to halves of cells.</summary>
+    internal static bool Splits(int ax, int az, int bx, int bz, int px, int pz, float middleError)
+    {
+        int leg = Math.Max(Math.Max(Math.Abs(ax - px), Math.Abs(az - pz)), Math.Max(Math.Abs(bx - px), Math.Abs(bz - pz)));
+        return Math.Abs(ax - px) + Math.Abs(az - pz) > 1 && (leg > MaxLegCells || middleError > 1f);
     }
 
     // Splits the triangle (a, b, c), chunk coordinates, while the point in the middle of its long side is needed.
-    static void Emit(MeshData m, HeightField field, TerrainColorRamp ramp, float min, float range, float[] errors, int[] local,
-        int cx, int cz, int ax, int az, int bx, int bz, int px, int pz)
+    static void Emit(MeshData m, Ground ground, float[] errors, int[] local, int cx, int cz, int ax, int az, int bx, int bz, int px, int pz)
     {
         int mx = (ax + bx) >> 1, mz = (az + bz) >> 1;
-        int leg = Math.Max(Math.Max(Math.Abs(ax - px), Math.Abs(az - pz)), Math.Max(Math.Abs(bx - px), Math.Abs(bz - pz)));
-        if (Math.Abs(ax - px) + Math.Abs(az - pz) > 1
-            && (leg > MaxLegCells || errors[(cx + mx) + (cz + mz) * field.CountX] > 1f))
+        if (Splits(ax, az, bx, bz, px, pz, errors[(cx + mx) + (cz + mz) * ground.Field.CountX]))
         {
-            Emit(m, field, ramp, min, range, errors, local, cx, cz, px, pz, ax, az, mx, mz);
-            Emit(m, field, ramp, min, range, errors, local, cx, cz, bx, bz, px, pz, mx, mz);
+            Emit(m, ground, errors, local, cx, cz, px, pz, ax, az, mx, mz);
+            Emit(m, ground, errors, local, cx, cz, bx, bz, px, pz, mx, mz);
             return;
         }
         m.AddTriangle(Local(ax, az), Local(bx, bz), Local(px, pz));
@@ -109,58 +123,71 @@ public static class TerrainMeshBuilder
         {
             ref int v = ref local[x + z * (ChunkCells + 1)];
             if (v < 0)
-                v = Vertex(m, field, ramp, min, range, cx + x, cz + z);
+                v = ground.Vertex(m, cx + x, cz + z);
             return v;
         }
     }
 
-    // Each grid point's error, in tolerances (above 1: keep it), folded up the hierarchy so that a point is kept
-    // whenever one below it is, level by level over all whole chunks at once, so a point on a side two chunks
-    // share ends with the same figure in both. Points on the side of a partial chunk (drawn cell by cell) are
-    // always kept.
-    static float[] Errors(HeightField field, float heightTolerance, float normalTolerance)
+    // Each grid point's error, in tolerances (above 1: keep it), over all whole chunks (see FoldErrors). Points
+    // of a partial chunk (drawn cell by cell), its sides with whole ones among them, are always kept.
+    static float[] Errors(HeightField field, Vector3[] normals, float heightTolerance, float normalTolerance)
     {
         int countX = field.CountX;
         var errors = new float[countX * field.CountZ];
+        var whole = new List<(int X, int Z)>();
         for (int cz = 0; cz < field.CountZ - 1; cz += ChunkCells)
         {
             for (int cx = 0; cx < field.CountX - 1; cx += ChunkCells)
             {
                 int nx = Math.Min(ChunkCells, field.CountX - 1 - cx), nz = Math.Min(ChunkCells, field.CountZ - 1 - cz);
                 if (Whole(nx, nz))
+                {
+                    whole.Add((cx, cz));
                     continue;
+                }
                 for (int z = 0; z <= nz; z++)
                     for (int x = 0; x <= nx; x++)
                         errors[(cx + x) + (cz + z) * countX] = float.PositiveInfinity;
             }
         }
+        float[] heights = field.Heights;
+        FoldErrors(errors, countX, whole, (a, b, m) =>
+            Error(heights[a], heights[b], heights[m], normals[a], normals[b], normals[m], heightTolerance, normalTolerance));
+        return errors;
+    }
+
+    /// <summary>A point's own error (see <see cref="Error"/>) where the long side from grid point a to b has its
+    /// middle at m, all as indices x + z × the grid's width.</summary>
+    internal delegate float MiddleError(int a, int b, int m);
+
+    /// <summary>Folds each long side's middle's own error into <paramref name="errors"/> (which may hold points
+    /// to keep at any cost), up the hierarchy of every chunk given (their first grid points), level by level
+    /// over all of them at once: a point is kept whenever one below it is, and a point on a side two chunks share
+    /// ends with the same figure in both.</summary>
+    internal static void FoldErrors(float[] errors, int countX, IEnumerable<(int X, int Z)> chunks, MiddleError own)
+    {
         for (int level = s_levels.Length - 2; level >= 0; level--)
         {
             int[] triangles = s_levels[level];
             bool last = level == s_levels.Length - 2;
-            for (int cz = 0; cz + ChunkCells < field.CountZ; cz += ChunkCells)
+            foreach (var (cx, cz) in chunks)
             {
-                for (int cx = 0; cx + ChunkCells < field.CountX; cx += ChunkCells)
+                for (int t = 0; t < triangles.Length; t += 6)
                 {
-                    for (int t = 0; t < triangles.Length; t += 6)
+                    int ax = cx + triangles[t], az = cz + triangles[t + 1], bx = cx + triangles[t + 2], bz = cz + triangles[t + 3];
+                    int px = cx + triangles[t + 4], pz = cz + triangles[t + 5];
+                    int m = ((ax + bx) >> 1) + ((az + bz) >> 1) * countX;
+                    ref float e = ref errors[m];
+                    e = MathF.Max(e, own(ax + az * countX, bx + bz * countX, m));
+                    if (!last)
                     {
-                        int ax = cx + triangles[t], az = cz + triangles[t + 1], bx = cx + triangles[t + 2], bz = cz + triangles[t + 3];
-                        int px = cx + triangles[t + 4], pz = cz + triangles[t + 5];
-                        int mx = (ax + bx) >> 1, mz = (az + bz) >> 1;
-                        ref float e = ref errors[mx + mz * countX];
-                        e = MathF.Max(e, Error(field[ax, az], field[bx, bz], field[mx, mz],
-                            field.NormalAt(ax, az), field.NormalAt(bx, bz), field.NormalAt(mx, mz), heightTolerance, normalTolerance));
-                        if (!last)
-                        {
-                            // The two halves' long-side middles.
-                            e = MathF.Max(e, errors[((px + ax) >> 1) + ((pz + az) >> 1) * countX]);
-                            e = MathF.Max(e, errors[((bx + px) >> 1) + ((bz + pz) >> 1) * countX]);
-                        }
+                        // The two halves' long-side middles.
+                        e = MathF.Max(e, errors[((px + ax) >> 1) + ((pz + az) >> 1) * countX]);
+                        e = MathF.Max(e, errors[((bx + px) >> 1) + ((bz + pz) >> 1) * countX]);
                     }
                 }
             }
         }
-        return errors;
     }
 
     /// <summary>How far, in tolerances, a long side drawn straight from a to b misses the point m in its middle:
@@ -193,14 +220,8 @@ public static class TerrainMeshBuilder
         return levels.Select(l => l.ToArray()).ToArray();
     }
 
-    /// <summary>Each triangle of a whole chunk's hierarchy by its corners (chunk points, see <see cref="Key"/>):
-    /// its level (0 the chunk's halves, <see cref="Levels"/> - 1 the halves of single cells).</summary>
-    internal static readonly Dictionary<long, int> HierarchyLevels = HierarchyByKey();
-
-    internal static int LevelCount => s_levels.Length;
-
-    /// <summary>The triangles of one level as (a, b, c) corners in chunk points, c at the right angle.</summary>
-    internal static int[] Level(int level) => s_levels[level];
+    /// <summary>Every triangle of a whole chunk's hierarchy, by its corners in chunk points (see <see cref="Key"/>).</summary>
+    internal static readonly HashSet<long> Hierarchy = HierarchyByKey();
 
     /// <summary>A triangle's corners as one number, the same in any order.</summary>
     internal static long Key(int a, int b, int c)
@@ -211,16 +232,13 @@ public static class TerrainMeshBuilder
         return ((long)a << 42) | ((long)b << 21) | (uint)c;
     }
 
-    static Dictionary<long, int> HierarchyByKey()
+    static HashSet<long> HierarchyByKey()
     {
         const int side = ChunkCells + 1;
-        var byKey = new Dictionary<long, int>();
-        for (int level = 0; level < s_levels.Length; level++)
-            for (int t = 0; t < s_levels[level].Length; t += 6)
-            {
-                int[] l = s_levels[level];
-                byKey[Key(l[t] + l[t + 1] * side, l[t + 2] + l[t + 3] * side, l[t + 4] + l[t + 5] * side)] = level;
-            }
+        var byKey = new HashSet<long>();
+        foreach (int[] l in s_levels)
+            for (int t = 0; t < l.Length; t += 6)
+                byKey.Add(Key(l[t] + l[t + 1] * side, l[t + 2] + l[t + 3] * side, l[t + 4] + l[t + 5] * side));
         return byKey;
     }
 }
