@@ -25,7 +25,6 @@ public sealed unsafe class Overlay
         public Rectangle Rect;
         public Vector2 A, B, C;
         public float F0, F1, F2;
-        public int Segments;
         public Texture2D Texture;
         public int TextStart, TextLength;
         // Every pixel the item may touch, in raylib's screen coordinates (y down).
@@ -115,7 +114,6 @@ public sealed unsafe class Overlay
         item.A = c;
         item.F0 = MathF.Max(0f, radius - thickness);
         item.F1 = radius;
-        item.Segments = Segments(radius);
     }
 
     public void Line(float x0, float y0, float x1, float y1, float thickness, Color color)
@@ -165,7 +163,6 @@ public sealed unsafe class Overlay
         // raylib measures angles from +x, clockwise on its y-down screen.
         item.F1 = startDegrees - 90f;
         item.F2 = endDegrees - 90f;
-        item.Segments = Segments(radius);
     }
 
     /// <summary>Limits drawing to a rectangle until <see cref="EndClip"/>.</summary>
@@ -282,22 +279,22 @@ public sealed unsafe class Overlay
                 Raylib.DrawRectangleLinesEx(item.Rect, item.F0, item.Color);
                 break;
             case Kind.Circle:
-                Raylib.DrawCircleV(item.A, item.F0, item.Color);
+                Raylib.DrawCircleSector(item.A, item.F0, 0f, 360f, RoundSegments, item.Color);
                 break;
             case Kind.Ring:
-                Raylib.DrawRing(item.A, item.F0, item.F1, 0f, 360f, item.Segments, item.Color);
+                Raylib.DrawRing(item.A, item.F0, item.F1, 0f, 360f, RoundSegments, item.Color);
                 break;
             case Kind.Line:
                 Raylib.DrawLineEx(item.A, item.B, item.F0, item.Color);
                 break;
             case Kind.Rounded:
-                Raylib.DrawRectangleRounded(item.Rect, item.F0, 6, item.Color);
+                Raylib.DrawRectangleRounded(item.Rect, item.F0, RoundSegments, item.Color);
                 break;
             case Kind.Triangle:
                 Raylib.DrawTriangle(item.A, item.B, item.C, item.Color);
                 break;
             case Kind.Sector:
-                Raylib.DrawCircleSector(item.A, item.F0, item.F1, item.F2, item.Segments, item.Color);
+                Raylib.DrawCircleSector(item.A, item.F0, item.F1, item.F2, RoundSegments, item.Color);
                 break;
             case Kind.Text:
                 fixed (byte* p = _utf8)
@@ -359,5 +356,8 @@ public sealed unsafe class Overlay
 
     Vector2 ToRaylib(float x, float y) => new(x, CoordinateConversion.ToRaylibY(y, 0f, _screenHeight));
 
-    static int Segments(float radius) => Math.Clamp((int)(radius * 0.8f), 16, 96);
+    // Too few segments for raylib, which then takes the fewest that keep the edge within half a pixel of the
+    // round: each triangle sent costs the software rasteriser's sending thread, and more of them the farther it
+    // reaches across its tiles, as a circle's do from the centre.
+    const int RoundSegments = 0;
 }
