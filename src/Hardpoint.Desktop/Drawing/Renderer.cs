@@ -580,14 +580,14 @@ public sealed unsafe class Renderer : IDisposable
                 if (whole.TriangleCount - trianglesSeen > TrianglesPerCall * (_piecesSeen.Count - 1))
                 {
                     foreach (var (mesh, pmin, pmax) in _piecesSeen)
-                        Raylib.DrawMesh(mesh, StaticMaterial(material, pmin, pmax), Matrix4x4.Identity);
+                        _staticDraws.Add((mesh, StaticMaterial(material, pmin, pmax).Shader));
                     calls += _piecesSeen.Count;
                     triangles += trianglesSeen;
                     coarse += coarseSeen;
                     continue;
                 }
             }
-            Raylib.DrawMesh(whole, StaticMaterial(material, min, max), Matrix4x4.Identity);
+            _staticDraws.Add((whole, StaticMaterial(material, min, max).Shader));
             calls++;
             triangles += whole.TriangleCount;
             if (wholeCoarse)
@@ -595,7 +595,43 @@ public sealed unsafe class Renderer : IDisposable
         }
         StaticTrianglesDrawn = triangles;
         StaticCoarseDrawn = coarse;
+        SendStaticDraws();
         return calls;
+    }
+
+    // The static world's draws of this frame, by shader: each shader's are sent with its program bound and its
+    // uniforms set once, where a DrawMesh of raylib's would set them all and bind the program again for each.
+    readonly List<(Mesh Mesh, Shader Shader)> _staticDraws = new();
+
+    void SendStaticDraws()
+    {
+        Matrix4x4 mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        var white = new Vector4(1f, 1f, 1f, 1f);
+        for (int first = 0; first < _staticDraws.Count; first++)
+        {
+            // The first shader not yet sent (sent draws keep no shader), then every draw of it.
+            Shader shader = _staticDraws[first].Shader;
+            if (shader.Id == 0)
+                continue;
+            Rlgl.EnableShader(shader.Id);
+            Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+            Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Identity);
+            Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+            for (int i = first; i < _staticDraws.Count; i++)
+            {
+                Mesh mesh = _staticDraws[i].Mesh;
+                if (_staticDraws[i].Shader.Id != shader.Id)
+                    continue;
+                _staticDraws[i] = (mesh, default);
+                if (mesh.VaoId == 0)
+                    continue;
+                Rlgl.EnableVertexArray(mesh.VaoId);
+                Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+            }
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        _staticDraws.Clear();
     }
 
     static bool Seen(Vector3 eye, in Matrix4x4 viewProjection, float farthest, Vector3 min, Vector3 max) =>
@@ -1017,10 +1053,18 @@ public sealed unsafe class Renderer : IDisposable
         return FontAtlas.Load() is { } font ? new Overlay(font, ownsFont: true, shapeShader) : new Overlay(Raylib.GetFontDefault(), ownsFont: false, shapeShader);
     }
 
-    readonly struct LightLocations
+    // Each lit shader's lighting uniforms, sent only when they change: most stay the same all mission, and each
+    // one sent costs a program switch and an upload.
+    sealed class LightLocations
     {
         readonly int _sunDir, _sunColor, _ambientSky, _ambientGround, _fogColor, _fogRange, _viewPos;
         readonly int _lightVP, _shadowMap, _shadowMode, _shadowTexels, _shadowNormalOffset;
+        bool _sent;
+        Matrix4x4 _lastLightVP;
+        int _lastMode;
+        float _lastTexels, _lastNormalOffset;
+        Vector3 _lastToSun, _lastSun, _lastSky, _lastGround, _lastFog, _lastView;
+        Vector2 _lastFogRange;
 
         public LightLocations(Shader shader)
         {
@@ -1040,18 +1084,34 @@ public sealed unsafe class Renderer : IDisposable
 
         public void Set(Shader shader, in RenderEnvironment env, Vector3 toSun, Vector2 fogRange, Vector3 viewPosition, in ShadowSettings shadow)
         {
-            Raylib.SetShaderValueMatrix(shader, _lightVP, shadow.ViewProjection);
-            Raylib.SetShaderValue(shader, _shadowMap, ShadowSlot, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(shader, _shadowMode, shadow.Mode, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(shader, _shadowTexels, shadow.Texels, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(shader, _shadowNormalOffset, shadow.NormalOffset, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(shader, _sunDir, toSun, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, _sunColor, Rgb(env.SunColor), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, _ambientSky, Rgb(env.AmbientSky), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, _ambientGround, Rgb(env.AmbientGround), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, _fogColor, Rgb(env.SkyColor), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(shader, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
+            bool all = !_sent;
+            _sent = true;
+            if (all)
+                Raylib.SetShaderValue(shader, _shadowMap, ShadowSlot, ShaderUniformDataType.Int);
+            if (all || shadow.ViewProjection != _lastLightVP)
+                Raylib.SetShaderValueMatrix(shader, _lightVP, _lastLightVP = shadow.ViewProjection);
+            if (all || shadow.Mode != _lastMode)
+                Raylib.SetShaderValue(shader, _shadowMode, _lastMode = shadow.Mode, ShaderUniformDataType.Int);
+            if (all || shadow.Texels != _lastTexels)
+                Raylib.SetShaderValue(shader, _shadowTexels, _lastTexels = shadow.Texels, ShaderUniformDataType.Float);
+            if (all || shadow.NormalOffset != _lastNormalOffset)
+                Raylib.SetShaderValue(shader, _shadowNormalOffset, _lastNormalOffset = shadow.NormalOffset, ShaderUniformDataType.Float);
+            Send(shader, _sunDir, toSun, ref _lastToSun, all);
+            Send(shader, _sunColor, Rgb(env.SunColor), ref _lastSun, all);
+            Send(shader, _ambientSky, Rgb(env.AmbientSky), ref _lastSky, all);
+            Send(shader, _ambientGround, Rgb(env.AmbientGround), ref _lastGround, all);
+            Send(shader, _fogColor, Rgb(env.SkyColor), ref _lastFog, all);
+            if (all || fogRange != _lastFogRange)
+                Raylib.SetShaderValue(shader, _fogRange, _lastFogRange = fogRange, ShaderUniformDataType.Vec2);
+            Send(shader, _viewPos, viewPosition, ref _lastView, all);
+        }
+
+        static void Send(Shader shader, int location, Vector3 value, ref Vector3 last, bool all)
+        {
+            if (!all && value == last)
+                return;
+            last = value;
+            Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
         }
 
         static Vector3 Rgb(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
