@@ -195,7 +195,7 @@ public static class Probes
     /// <summary>
     /// One quality level in a fresh window: warmed-up bare clear-and-present frames, back to back and then at the
     /// game's 60 Hz let go by the window's clock (the bare frame the drawn ones are held against), then the mission
-    /// on the real clock with its frame pacer. Each frame's work (input, simulation, drawing, present; not the pacer's wait),
+    /// on the real clock with its frame pacer, then the bare frames again (the bare frame is the median of both). Each frame's work (input, simulation, drawing, present; not the pacer's wait),
     /// the interval between presents, timed when each buffer swap returned, and heap bytes per frame.
     /// </summary>
     public static int Window(int mission, int quality, bool msaa, int measured, string? screenshot, bool phases = false)
@@ -215,8 +215,8 @@ public static class Probes
         options.ScreenHeight = 720;
         var engine = GameSetup.CreateEngine(options);
         engine.Screen.QualityLevel = quality;
-        double[] bare = new double[bareFrames];
-        double[] barePaced = new double[bareFrames];
+        double[] bare = new double[2 * bareFrames];
+        double[] barePaced = new double[2 * bareFrames];
         double[] work = new double[measured];
         double[] presented = new double[measured];
         double[] released = new double[measured];
@@ -228,31 +228,36 @@ public static class Probes
         double lagBefore = 0, lagAfter = 0;
         var process = Process.GetCurrentProcess();
         TimeSpan bareCpu = default, cpuBefore = default, cpuAfter = default;
+        // Bare frames back to back, then the same at the game's rate, each let go by the window's own clock as the
+        // frame pacer does: the driver's threads then wake from a wait before every frame, as in the drawn frames.
+        // Taken before the drawn frames and again after them, so that a machine busier at one time than the other
+        // moves the bare frame as it moves the drawn ones.
+        void MeasureBare(int half)
+        {
+            for (int i = 0; i < bareWarmup + bareFrames; i++)
+            {
+                if (i == bareWarmup && half == 0) { process.Refresh(); bareCpu = process.TotalProcessorTime; }
+                long t = Stopwatch.GetTimestamp();
+                BareFrame();
+                if (i >= bareWarmup) bare[half * bareFrames + i - bareWarmup] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            }
+            if (half == 0) { process.Refresh(); bareCpu = process.TotalProcessorTime - bareCpu; }
+            var pacer = new PollingClock();
+            double next = pacer.Now;
+            for (int i = 0; i < bareWarmup + bareFrames; i++)
+            {
+                next += 1.0 / 60.0;
+                pacer.WaitUntil(next);
+                long t = Stopwatch.GetTimestamp();
+                BareFrame();
+                if (i >= bareWarmup) barePaced[half * bareFrames + i - bareWarmup] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            }
+        }
         var hooks = new WindowRunHooks
         {
             AfterOpen = e =>
             {
-                for (int i = 0; i < bareWarmup + bareFrames; i++)
-                {
-                    if (i == bareWarmup) { process.Refresh(); bareCpu = process.TotalProcessorTime; }
-                    long t = Stopwatch.GetTimestamp();
-                    BareFrame();
-                    if (i >= bareWarmup) bare[i - bareWarmup] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-                }
-                process.Refresh();
-                bareCpu = process.TotalProcessorTime - bareCpu;
-                // The same frames at the game's rate, each let go by the window's own clock as the frame pacer
-                // does: the driver's threads then wake from a wait before every frame, as in the drawn frames.
-                var pacer = new PollingClock();
-                double next = pacer.Now;
-                for (int i = 0; i < bareWarmup + bareFrames; i++)
-                {
-                    next += 1.0 / 60.0;
-                    pacer.WaitUntil(next);
-                    long t = Stopwatch.GetTimestamp();
-                    BareFrame();
-                    if (i >= bareWarmup) barePaced[i - bareWarmup] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-                }
+                MeasureBare(0);
                 e.Scenes.LoadSceneNow(mission);
                 return 0;
             },
@@ -269,7 +274,8 @@ public static class Probes
                 polls[count] = (frame.Polled - frame.Shown) * 1000.0;
                 lags[count] = pollingClock.Lag * 1000.0;
                 drawCalls += frame.DrawCalls;
-                count++;
+                if (++count == measured)
+                    MeasureBare(1);
             },
         };
         FramePhases.On = phases;
@@ -292,7 +298,8 @@ public static class Probes
         // Frames whose own work took longer than the mean interval: no pacer can space those evenly.
         int late = work.Count(w => w > meanInterval);
         double bareMedian = Summary.Of(bare).Median, pacedMedian = Summary.Of(barePaced).Median, workMedian = Summary.Of(work).Median;
-        ChildRun.Report(("bare_ms", pacedMedian), ("bare_back_to_back_ms", bareMedian), ("frame_ms", workMedian),
+        ChildRun.Report(("bare_ms", pacedMedian), ("bare_before_ms", Summary.Of(barePaced[..bareFrames]).Median),
+            ("bare_after_ms", Summary.Of(barePaced[bareFrames..]).Median), ("bare_back_to_back_ms", bareMedian), ("frame_ms", workMedian),
             ("ratio", workMedian / pacedMedian), ("ratio_back_to_back", workMedian / bareMedian),
             ("frame_p99_ms", Percentile(work, 99)), ("interval_ms", meanInterval), ("pacing_p99_ms", Percentile(deviation, 99)),
             ("release_p99_ms", Percentile(releaseDeviation, 99)), ("present_ms", Summary.Of(presents).Median), ("present_p99_ms", Percentile(presents, 99)),
