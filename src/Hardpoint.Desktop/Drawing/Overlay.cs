@@ -356,8 +356,8 @@ public sealed unsafe class Overlay
 
     Vector2 ToRaylib(float x, float y) => new(x, CoordinateConversion.ToRaylibY(y, 0f, _screenHeight));
 
-    // Too few segments for raylib, which then takes the fewest that keep the edge within half a pixel of the
-    // round: each triangle sent costs the software rasteriser's sending thread, and more of them the farther it
-    // reaches across its tiles, as a circle's do from the centre.
+    // Zero asks raylib for the fewest segments that keep the edge within half a pixel of the round: each triangle
+    // sent costs a software rasteriser's sending thread, the more the farther it reaches across the screen's
+    // tiles, as a circle's do from the centre.
     const int RoundSegments = 0;
 }
