@@ -43,12 +43,9 @@ public sealed unsafe class Renderer : IDisposable
     readonly Shader _plainShader;
     readonly Shader _plainInstancedShader;
     readonly Shader _overlayShapeShader;
-    readonly Material _plainMaterial;
     readonly LightLocations _plainLocations;
     readonly LightLocations _plainInstancedLocations;
     readonly Material _depthMaterial;
-    readonly Material _litMaterial;
-    readonly Material _instancedMaterial;
     readonly Material _particleMaterial;
     readonly LightLocations _litLocations;
     readonly LightLocations _instancedLocations;
@@ -135,11 +132,8 @@ public sealed unsafe class Renderer : IDisposable
         _particleViewPos = Raylib.GetShaderLocation(_particleShader, "viewPos");
         _particleFogRange = Raylib.GetShaderLocation(_particleShader, "fogRange");
 
-        _litMaterial = Material(_litShader);
-        _instancedMaterial = Material(_instancedShader);
         _particleMaterial = Material(_particleShader);
         _depthMaterial = Material(_depthShader);
-        _plainMaterial = Material(_plainShader);
 
         MeshData[] primitives = PrimitiveMeshes.TakeAll();
         if (primitives.Length != SlotCount)
@@ -497,15 +491,13 @@ public sealed unsafe class Renderer : IDisposable
         return true;
     }
 
-    // The lit material for static geometry that reaches into the map, the plain one for the rest.
-    Material StaticMaterial(Material lit, Vector3 min, Vector3 max)
+    // The lit shader for static geometry that reaches into the map, the plain one for the rest.
+    Shader StaticShader(Vector3 min, Vector3 max)
     {
-        if (_frameShadowMap == null || lit.Shader.Id != _litShader.Id)
-            return lit;
-        if (!Receives(min, max))
-            return _plainMaterial;
+        if (_frameShadowMap == null || !Receives(min, max))
+            return _plainShader;
         _staticShadowed++;
-        return lit;
+        return _litShader;
     }
 
     Shader InstancedShader(int slot, ref int shadowed)
@@ -544,7 +536,7 @@ public sealed unsafe class Renderer : IDisposable
     const int TrianglesPerCall = 128;
 
     // The static batches in view and short of the fog's end; returns the draw calls made.
-    int DrawStaticWorld(in RenderCamera camera, int width, int height, Material material)
+    int DrawStaticWorld(in RenderCamera camera, int width, int height)
     {
         Matrix4x4 viewProjection = camera.ProjectionMatrix((float)width / height) * camera.ViewMatrix();
         float farthest = MathF.Min(camera.Far, MathF.Max(_environment.FogEnd, _environment.FogStart));
@@ -580,14 +572,14 @@ public sealed unsafe class Renderer : IDisposable
                 if (whole.TriangleCount - trianglesSeen > TrianglesPerCall * (_piecesSeen.Count - 1))
                 {
                     foreach (var (mesh, pmin, pmax) in _piecesSeen)
-                        _staticDraws.Add((mesh, StaticMaterial(material, pmin, pmax).Shader));
+                        _staticDraws.Add((mesh, StaticShader(pmin, pmax)));
                     calls += _piecesSeen.Count;
                     triangles += trianglesSeen;
                     coarse += coarseSeen;
                     continue;
                 }
             }
-            _staticDraws.Add((whole, StaticMaterial(material, min, max).Shader));
+            _staticDraws.Add((whole, StaticShader(min, max)));
             calls++;
             triangles += whole.TriangleCount;
             if (wholeCoarse)
@@ -599,32 +591,29 @@ public sealed unsafe class Renderer : IDisposable
         return calls;
     }
 
-    // The static world's draws of this frame, by shader: each shader's are sent with its program bound and its
-    // uniforms set once, where a DrawMesh of raylib's would set them all and bind the program again for each.
+    // The static world's draws of this frame, sent by shader (plain, then lit): each shader's with its program
+    // bound and its uniforms set once, where a DrawMesh of raylib's would set them all and bind it again for each.
     readonly List<(Mesh Mesh, Shader Shader)> _staticDraws = new();
 
     void SendStaticDraws()
     {
         Matrix4x4 mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
         var white = new Vector4(1f, 1f, 1f, 1f);
-        for (int first = 0; first < _staticDraws.Count; first++)
+        foreach (Shader shader in (ReadOnlySpan<Shader>)[_plainShader, _litShader])
         {
-            // The first shader not yet sent (sent draws keep no shader), then every draw of it.
-            Shader shader = _staticDraws[first].Shader;
-            if (shader.Id == 0)
-                continue;
-            Rlgl.EnableShader(shader.Id);
-            Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-            Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Identity);
-            Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
-            for (int i = first; i < _staticDraws.Count; i++)
+            bool bound = false;
+            foreach ((Mesh mesh, Shader drawn) in _staticDraws)
             {
-                Mesh mesh = _staticDraws[i].Mesh;
-                if (_staticDraws[i].Shader.Id != shader.Id)
+                if (drawn.Id != shader.Id || mesh.VaoId == 0)
                     continue;
-                _staticDraws[i] = (mesh, default);
-                if (mesh.VaoId == 0)
-                    continue;
+                if (!bound)
+                {
+                    Rlgl.EnableShader(shader.Id);
+                    Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+                    Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Identity);
+                    Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+                    bound = true;
+                }
                 Rlgl.EnableVertexArray(mesh.VaoId);
                 Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
             }
@@ -794,7 +783,6 @@ public sealed unsafe class Renderer : IDisposable
         }
         RenderCamera camera = _camera;
         bool plain = shadowMap == null;
-        Material staticMaterial = plain ? _plainMaterial : _litMaterial;
         Shader instanced = plain ? _plainInstancedShader : _instancedShader;
         GlFrame.Clear(_environment.SkyColor);
         SetLighting(_environment, camera.Position, shadowMap);
@@ -814,7 +802,7 @@ public sealed unsafe class Renderer : IDisposable
 
         FramePhases.End(FramePhases.Phase.PassSetup);
         _staticShadowed = 0;
-        int drawn = DrawStaticWorld(camera, width, height, staticMaterial);
+        int drawn = DrawStaticWorld(camera, width, height);
         _drawCalls += drawn;
         StaticBatchesDrawn = drawn;
         StaticBatchesShadowed = _staticShadowed;
